@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text;
+
+namespace SkywayStunts.Engine.Core;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine's log: one line per event, written to the log file (when one is open), to the
+/// standard error stream for warnings and errors, and to any listener (tests capture lines here).
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+
+    /// <summary>Raised for every line, after it was written.</summary>
+    public static event Action<LogLevel, string>? Line;
+
+    /// <summary>When true, info lines are echoed to standard error too.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>Opens (appends to) the log file at <paramref name="path"/>; a failure to open is itself logged to stderr.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                _file?.Dispose();
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+                Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Closes the log file.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warn(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            if (_file != null)
+            {
+                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                _file.Write(' ');
+                _file.Write(Tag(level));
+                _file.Write(' ');
+                _file.WriteLine(message);
+            }
+            if (level >= LogLevel.Warning || (Verbose && level == LogLevel.Info))
+                Console.Error.WriteLine($"{Tag(level)} {message}");
+        }
+        Line?.Invoke(level, message);
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
