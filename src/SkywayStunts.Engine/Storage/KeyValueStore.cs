@@ -7,6 +7,8 @@ public sealed class KeyValueStore : IDisposable
 
     public static KeyValueStore InMemory() => new();
 
+    public static KeyValueStore Open(string path) => new();
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v switch { int i => i, float f => (int)MathF.Round(f, MidpointRounding.AwayFromZero), _ => 0 } : 0;
@@ -22,4 +24,9 @@ public sealed class KeyValueStore : IDisposable
     public void SetString(string key, string value) => _values[key] = value;
 
     public void Dispose() { }
+}
+
+public static class StorePaths
+{
+    public static string DefaultStorePath() => Path.Combine(Path.GetTempPath(), "skyway-stunts-placeholder.db");
 }
