@@ -86,6 +86,15 @@ public sealed partial class MeshBuilder
         else { list.Add(a); list.Add(b); list.Add(c); }
     }
 
+    /// <summary>Adds a triangle exactly as wound (counter-clockwise seen from the front).</summary>
+    public void AddRawTriangle(int a, int b, int c)
+    {
+        var list = _subMeshes[_current];
+        list.Add(a);
+        list.Add(b);
+        list.Add(c);
+    }
+
     /// <summary>Adds the quad a-b-c-d (corners in order around it) as two triangles.</summary>
     public void AddQuad(int a, int b, int c, int d)
     {
