@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace SkywayStunts.Engine.Storage;
@@ -61,19 +62,24 @@ internal sealed class SqliteFile : IDisposable
             Cache = SqliteCacheMode.Private,
             DefaultTimeout = 5,
         };
+        // Look at the header before SQLite does: opening a file that is not in WAL mode can make SQLite
+        // delete or replay sibling files, and a damaged file must reach the move-aside untouched.
+        CheckHeader(path);
         var connection = new SqliteConnection(csb.ToString());
         try
         {
             connection.Open();
+            // Reads only until the file is known to be ours: a foreign database is never modified.
+            bool isNew = CheckContents(connection, path);
+            if (!isNew) Load(connection, path, mirror);
             if (!readOnly)
             {
                 var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                     throw new StoreUnavailableException(path, $"the journal cannot be switched to WAL (got '{mode}')");
                 Execute(connection, "PRAGMA synchronous=FULL");
+                if (isNew) CreateSchema(connection);
             }
-            if (CheckAndPrepare(connection, path, readOnly))
-                Load(connection, path, mirror);
             return new SqliteFile(connection, readOnly);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
@@ -93,29 +99,52 @@ internal sealed class SqliteFile : IDisposable
         }
     }
 
-    /// <summary>Returns false for a new, empty file opened read-only (there is no table to read).</summary>
-    private static bool CheckAndPrepare(SqliteConnection connection, string path, bool readOnly)
+    private static void CheckHeader(string path)
     {
-        long appId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
-        long tables = Convert.ToInt64(Scalar(connection,
-            "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%'"), System.Globalization.CultureInfo.InvariantCulture);
-        if (appId == 0 && tables == 0)
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return;
+        Span<byte> header = stackalloc byte[100];
+        int read;
+        try
         {
-            // A new (or zero-length) file: nothing in it to lose, give it our schema.
-            if (readOnly) return false;
-            using var tx = connection.BeginTransaction();
-            Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", tx);
-            Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
-            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
-            tx.Commit();
-            return true;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(path, e.Message, e);
+        }
+        if (read < header.Length)
+            throw new StoreCorruptException(path, $"the file is only {read} bytes long, shorter than a database header");
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8))
+            throw new StoreCorruptException(path, "the file is not an SQLite database");
+        long appId = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header[68..72]);
+        if (appId != 0 && appId != ApplicationId)
+            throw new StoreCorruptException(path, "it is an SQLite database of some other program");
+    }
+
+    /// <summary>True for a new (or zero-length) file with nothing in it; throws for anything that is not our store.</summary>
+    private static bool CheckContents(SqliteConnection connection, string path)
+    {
+        long appId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        long tables = Convert.ToInt64(Scalar(connection,
+            "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
+        if (appId == 0 && tables == 0) return true;
         if (appId != ApplicationId)
             throw new StoreCorruptException(path, "it is an SQLite database of some other program");
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
             throw new StoreCorruptException(path, $"integrity check failed: {check}");
-        return true;
+        return false;
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", tx);
+        Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
+        tx.Commit();
     }
 
     private static void Load(SqliteConnection connection, string path, Dictionary<string, StoreValue> mirror)
@@ -177,7 +206,8 @@ internal sealed class SqliteFile : IDisposable
         _value[k].Value = value.Kind switch
         {
             ValueKind.Int => value.AsInt(),
-            ValueKind.Float => (double)value.AsFloat(),
+            // SQLite has no NaN; NULL in a float row stands for it.
+            ValueKind.Float => float.IsNaN(value.AsFloat()) ? DBNull.Value : (double)value.AsFloat(),
             _ => value.AsString(),
         };
         cmd.Transaction = tx;
