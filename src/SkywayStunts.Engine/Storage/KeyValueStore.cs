@@ -43,6 +43,12 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>True when writes go to a file (false for <see cref="InMemory"/> and for the fallback after a failed open).</summary>
     public bool IsPersistent => _file != null && !_readOnly;
 
+    /// <summary>
+    /// The error of the most recent failed disk write, or null while writes succeed (cleared by the next
+    /// successful write). Tools check it after a set; the game just goes on.
+    /// </summary>
+    public string? LastWriteError { get; private set; }
+
     /// <summary>Number of keys.</summary>
     public int Count => _mirror.Count;
 
@@ -231,6 +237,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void WriteFailed(string message)
     {
+        LastWriteError = message;
         // One error for the first failure, quieter lines until writes work again.
         if (!_writeFailing) Log.Error($"progress store {FilePath}: {message}; the value is kept for this session only");
         else Log.Debug($"progress store {FilePath}: {message}");
@@ -239,6 +246,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void WriteSucceeded()
     {
+        LastWriteError = null;
         if (!_writeFailing) return;
         _writeFailing = false;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress store {FilePath}: writes work again"));
