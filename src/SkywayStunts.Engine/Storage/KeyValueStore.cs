@@ -116,6 +116,7 @@ public sealed class KeyValueStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StoreUnavailableException(full, "it is a folder, not a file");
         if (readOnly)
         {
             if (!File.Exists(full))

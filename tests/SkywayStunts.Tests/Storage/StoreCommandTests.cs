@@ -117,6 +117,16 @@ public class StoreCommandTests
     }
 
     [Fact]
+    public void AFolderIsNotAStore()
+    {
+        using var dir = new TempDir();
+        var (code, output, error) = Run("--store", dir.Path, "dump");
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Contains("folder", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SettingAGameKeyWithAnotherKindWarnsButWrites()
     {
         using var dir = new TempDir();
