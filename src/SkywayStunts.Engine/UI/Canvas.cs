@@ -88,7 +88,11 @@ public sealed class Canvas : Component
         RectTransform.SizeDelta = Vector2.Zero;
     }
 
-    protected internal override void OnEnable() => UiSystem.For(GameObject.World).Register(this);
+    protected internal override void OnEnable()
+    {
+        UiSystem.For(GameObject.World).Register(this);
+        EventSystem.For(GameObject.World);
+    }
 
     protected internal override void OnDisable() => UiSystem.For(GameObject.World).Unregister(this);
 }

@@ -82,6 +82,9 @@ public sealed class ColorPicker : Selectable, IInitializePotentialDragHandler, I
         UpdateVisuals();
     }
 
+    /// <summary>Moves the handles and recolours the square and preview for the current colour (after wiring the parts).</summary>
+    public void RefreshVisuals() => UpdateVisuals();
+
     private void UpdateVisuals()
     {
         if (SvArea != null && SvArea.GameObject.GetComponent<Image>() is { } sv) sv.Color = ColorMath.FromHsv(_h >= 1f ? 0f : _h, 1f, 1f);
