@@ -24,7 +24,7 @@ public struct StateTints
 /// <summary>
 /// Base of the widgets the pointer works: an interactable flag and the hover, pressed and disabled
 /// looks (a tint of <see cref="TargetGraphic"/> that fades in a tenth of a second of real time,
-/// and a slight shrink while pressed).
+/// and a slight shrink of it while pressed).
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -50,7 +50,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public StateTints Tints = StateTints.Default;
 
-    /// <summary>Scale while pressed (1: no shrink).</summary>
+    /// <summary>Scale of the target graphic while pressed (1: unchanged; below 1 shrinks, above grows).</summary>
     public float PressedScale { get; set; } = 0.95f;
 
     /// <summary>Seconds of real time a change of look takes.</summary>
@@ -116,9 +116,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     private void Push()
     {
-        if (TargetGraphic != null) TargetGraphic.Tint = _tint;
-        var rt = GameObjectOrNull?.GetComponent<RectTransform>();
-        if (rt != null) rt.VisualScale = _scale;
+        if (TargetGraphic == null) return;
+        TargetGraphic.Tint = _tint;
+        if (TargetGraphic.GameObjectOrNull?.GetComponent<RectTransform>() is { } rt) rt.VisualScale = _scale;
     }
 
     public virtual void OnPointerEnter(PointerEventData e) => IsPointerInside = true;

@@ -223,6 +223,7 @@ public static class UiKit
         handle.OutlineColor = ColorMath.Shade(c, 0.8f);
         var s = root.GameObject.AddComponent<Slider>();
         s.TargetGraphic = handle;
+        s.PressedScale = 1.15f; // the knob swells under the finger
         s.Fill = fill;
         s.Handle = handle.RectTransform;
         s.SetValueWithoutNotify(value);
