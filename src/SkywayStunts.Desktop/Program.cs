@@ -1,6 +1,60 @@
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Storage;
+
 namespace SkywayStunts.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program for a command line; returns the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length > 0 && args[0] == "store")
+            return StoreCommand.Run(args[1..], stdout, stderr);
+
+        LaunchOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"skyway-stunts: {e.Message} (see --help)");
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        ScriptRunner? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = ScriptRunner.Load(options.ScriptPath);
+            }
+            catch (ScriptFormatException e)
+            {
+                stderr.WriteLine($"skyway-stunts: {e.Message}");
+                return 2;
+            }
+        }
+
+        var storePath = options.StorePath ?? StorePaths.DefaultStorePath();
+        Log.Verbose = options.Verbose;
+        Log.OpenFile(options.LogPath ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", "skyway-stunts.log"));
+        try
+        {
+            using var store = KeyValueStore.Open(storePath);
+            return Launcher.RunGame(options, store, script, stderr);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 }

@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace SkywayStunts.Desktop;
+
+/// <summary>Everything the command line can set for a run of the game.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public float? Seconds { get; set; }
+    public int? Frames { get; set; }
+    public float FixedDt { get; set; } = 1f / 60f;
+    public string? StorePath { get; set; }
+    public string? LogPath { get; set; }
+    public string? ScriptPath { get; set; }
+    public bool Autopilot { get; set; }
+    public string? Screenshot { get; set; }
+    public bool? Fullscreen { get; set; }
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool Vsync { get; set; } = true;
+    public bool Verbose { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>A command line that cannot be used: one clear line for the player.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>Reads the game's command line.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: skyway-stunts [options]
+               skyway-stunts store dump|get KEY|set KEY int|float|string VALUE [--store PATH]
+
+        options:
+          --headless            run without a window at a fixed frame time, as fast as possible
+          --fixed-dt SECONDS    frame time of headless runs (default 0.016667)
+          --scene NAME          start in this scene (default: the start-up screen)
+          --seconds S           stop after S seconds (headless: simulated seconds)
+          --frames N            stop after N frames
+          --store PATH          progress database (default $XDG_DATA_HOME/skyway-stunts/progress.db)
+          --log PATH            log file (default: skyway-stunts.log beside the store)
+          --script FILE         scripted input, one command a line
+          --autopilot           let the autopilot drive the player's car
+          --screenshot FILE     save a PNG when --seconds or --frames runs out (window only)
+          --windowed | --fullscreen
+          --size WxH            window size (default 1280x720)
+          --no-vsync            do not wait for the display (benchmarks)
+          --verbose             echo info lines of the log to stderr
+          --help                this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--fixed-dt":
+                    o.FixedDt = PositiveFloat(a, Value(args, ref i));
+                    if (o.FixedDt > 1f) throw new UsageException($"--fixed-dt {o.FixedDt.ToString(CultureInfo.InvariantCulture)} is longer than a second.");
+                    break;
+                case "--scene": o.Scene = Value(args, ref i); break;
+                case "--seconds": o.Seconds = PositiveFloat(a, Value(args, ref i)); break;
+                case "--frames": o.Frames = PositiveInt(a, Value(args, ref i)); break;
+                case "--store": o.StorePath = Value(args, ref i); break;
+                case "--log": o.LogPath = Value(args, ref i); break;
+                case "--script": o.ScriptPath = Value(args, ref i); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--size":
+                {
+                    var v = Value(args, ref i);
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        throw new UsageException($"--size expects WIDTHxHEIGHT of at least 320x240, not '{v}'.");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                }
+                case "--no-vsync": o.Vsync = false; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}'.");
+            }
+        }
+        if (o.Seconds != null && o.Frames != null) throw new UsageException("give --seconds or --frames, not both.");
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var flag = args[i];
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+            throw new UsageException($"{flag} needs a value.");
+        return args[++i];
+    }
+
+    private static float PositiveFloat(string flag, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f <= 0)
+            throw new UsageException($"{flag} expects a positive number, not '{v}'.");
+        return f;
+    }
+
+    private static int PositiveInt(string flag, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageException($"{flag} expects a positive whole number, not '{v}'.");
+        return n;
+    }
+}

@@ -1,0 +1,11 @@
+using SkywayStunts.Engine.Core;
+
+namespace SkywayStunts.Desktop;
+
+/// <summary>Per-run wiring of the game into a new world (configuration, services, switches from the command line).</summary>
+public static class GameSetup
+{
+    public static void Configure(World world, LaunchOptions options)
+    {
+    }
+}
