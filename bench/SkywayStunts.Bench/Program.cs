@@ -1,6 +1,27 @@
 namespace SkywayStunts.Bench;
 
+/// <summary>
+/// Benchmarks that print figures: <c>dotnet run -c Release --project bench/SkywayStunts.Bench -- NAME [args]</c>.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private static readonly (string Name, string About, Func<string[], TextWriter, int> Run)[] Benches =
+    {
+        ("frame", "frame loop: µs and managed bytes per frame with 2,000 updating objects", FrameBench.Run),
+        ("store", "progress store: µs per set, ns per get", static (_, o) => { StoreBench.Run(o); return 0; }),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            Console.WriteLine("usage: SkywayStunts.Bench NAME [args]");
+            foreach (var b in Benches) Console.WriteLine($"  {b.Name,-10} {b.About}");
+            return args.Length == 0 ? 2 : 0;
+        }
+        foreach (var b in Benches)
+            if (b.Name == args[0]) return b.Run(args[1..], Console.Out);
+        Console.Error.WriteLine($"unknown bench '{args[0]}'");
+        return 2;
+    }
 }

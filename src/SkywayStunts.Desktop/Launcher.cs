@@ -8,7 +8,7 @@ namespace SkywayStunts.Desktop;
 /// <summary>Builds the world, the game's scene list and the platform, and runs the frame loop.</summary>
 public static class Launcher
 {
-    public static int RunGame(LaunchOptions options, KeyValueStore store, ScriptRunner? script)
+    public static int RunGame(LaunchOptions options, KeyValueStore store, ScriptRunner? script, TextWriter stderr)
     {
         using var world = new World(new WorldOptions
         {
@@ -33,6 +33,7 @@ public static class Launcher
                 FixedDt = options.FixedDt,
                 Script = script,
                 ScreenshotAtEnd = options.Screenshot,
+                ErrorOutput = stderr,
             }, platform);
             var code = host.Run();
             Log.Info($"Run ended after {host.Frames} frames ({world.Clock.UnscaledTime:0.###} s of game-clock time, {host.WallSeconds:0.###} s wall), exit {code}.");

@@ -50,7 +50,7 @@ public static class Program
         try
         {
             using var store = KeyValueStore.Open(storePath);
-            return Launcher.RunGame(options, store, script);
+            return Launcher.RunGame(options, store, script, stderr);
         }
         finally
         {

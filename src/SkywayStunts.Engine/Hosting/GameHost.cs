@@ -24,6 +24,9 @@ public sealed class HostOptions
 
     /// <summary>A screenshot taken when <see cref="Seconds"/> or <see cref="Frames"/> runs out (window only).</summary>
     public string? ScreenshotAtEnd { get; set; }
+
+    /// <summary>Where the host writes the lines meant for the player (script failures).</summary>
+    public TextWriter ErrorOutput { get; set; } = Console.Error;
 }
 
 /// <summary>What a window backend gives the host: frames, input, drawing and screenshots.</summary>
@@ -73,7 +76,7 @@ public sealed class GameHost
     {
         if (!_world.LoadFirstScene(_options.Scene))
         {
-            Console.Error.WriteLine(_options.Scene == null
+            _options.ErrorOutput.WriteLine(_options.Scene == null
                 ? "skyway-stunts: there is no scene to start."
                 : $"skyway-stunts: unknown scene '{_options.Scene}'.");
             return 2;
@@ -103,7 +106,7 @@ public sealed class GameHost
                     script.Tick(_world);
                     if (script.FailureMessage != null)
                     {
-                        Console.Error.WriteLine($"skyway-stunts: script failed: {script.FailureMessage}");
+                        _options.ErrorOutput.WriteLine($"skyway-stunts: script failed: {script.FailureMessage}");
                         exit = ScriptFailedExitCode;
                         break;
                     }

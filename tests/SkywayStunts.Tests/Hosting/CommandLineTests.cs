@@ -1,0 +1,85 @@
+using SkywayStunts.Desktop;
+using SkywayStunts.Engine.Hosting;
+using Xunit;
+
+namespace SkywayStunts.Tests.Hosting;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyway-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Store => Path.Combine(_dir, "progress.db");
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--seconds")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--size", "1280by720")]
+    [InlineData("--seconds", "2", "--frames", "3")]
+    [InlineData("stray")]
+    public void UnusableCommandLinesGiveOneLineAndExitTwo(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("skyway-stunts: ", err);
+    }
+
+    [Fact]
+    public void AWaitForThatTimesOutEndsTheRunWithExitThreeAndSaysWhy()
+    {
+        var script = Script("wait 0.2\nwait-for Nothing 0.5\nlog never\n");
+        var (code, _, err) = Run("--headless", "--store", Store, "--script", script, "--seconds", "30");
+        Assert.Equal(GameHost.ScriptFailedExitCode, code);
+        Assert.Contains("wait-for Nothing 0.5", err);
+        Assert.Contains("no active object named 'Nothing'", err);
+    }
+
+    [Fact]
+    public void AScriptThatFindsItsObjectAndQuitsEndsCleanly()
+    {
+        var script = Script("# the start-up screen has an object named Startup\nwait-for Startup 1\nkey W down\nwait 0.1\nkey W up\nquit\n");
+        var (code, _, err) = Run("--headless", "--store", Store, "--script", script, "--seconds", "30");
+        Assert.True(code == 0, err);
+    }
+
+    [Theory]
+    [InlineData("dance\n", "unknown command 'dance'")]
+    [InlineData("wait soon\n", "wait")]
+    [InlineData("key W sideways\n", "key")]
+    [InlineData("key Hyper down\n", "unknown key")]
+    public void AMalformedScriptIsRefusedBeforeTheRunStarts(string text, string expected)
+    {
+        var (code, _, err) = Run("--headless", "--store", Store, "--script", Script(text));
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
+        Assert.Contains("script.txt:1", err);
+    }
+
+    [Fact]
+    public void AHeadlessRunStopsAfterItsFrames()
+    {
+        var (code, _, err) = Run("--headless", "--store", Store, "--frames", "30", "--log", Path.Combine(_dir, "run.log"));
+        Assert.True(code == 0, err);
+        Assert.Contains("Run ended after 30 frames", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+}
