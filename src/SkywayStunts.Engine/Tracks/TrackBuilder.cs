@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Engine.Tracks;
 
@@ -51,7 +52,11 @@ public sealed class TrackBuildOptions
     public bool Ground { get; set; }
     /// <summary>Layer of the road objects.</summary>
     public int Layer { get; set; }
-    /// <summary>Called with the finished geometry, so a renderer can attach meshes to the root.</summary>
+    /// <summary>Hang the meshes under the root as static renderers.</summary>
+    public bool Render { get; set; } = true;
+    /// <summary>Materials of the surfaces; the style's set when null.</summary>
+    public TrackMaterials? Materials { get; set; }
+    /// <summary>Called with the finished geometry (after the renderers were made, when <see cref="Render"/> is on).</summary>
     public Action<GameObject, IReadOnlyList<TrackMeshData>>? Decorate { get; set; }
 }
 
@@ -162,6 +167,7 @@ public static class TrackBuilder
         }
         track.Items = items;
 
+        if (o.Render) TrackVisuals.Attach(root, geo.Meshes, o.Materials ?? TrackMaterials.ForStyle(description.Style));
         o.Decorate?.Invoke(root, geo.Meshes);
         return track;
     }
@@ -228,6 +234,23 @@ public static class TrackItemDefaults
         [TrackItemKinds.Spawn] = ("SpawnPoint", "Untagged"),
     };
 
+    /// <summary>When false, default items get colliders only (no meshes).</summary>
+    public static bool WithVisuals { get; set; } = true;
+
+    private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Build("Coin", b => b.Coin(0.6f, 0.14f)));
+    private static readonly Lazy<Mesh> CanisterMesh = new(() => MeshBuilder.Build("Nitro", b => b.Canister(0.35f, 1.1f)));
+    private static readonly Lazy<Mesh> PadMesh = new(() => MeshBuilder.Build("Pad", b => b.Box(new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f))));
+    private static readonly Lazy<Mesh> PostMesh = new(() => MeshBuilder.Build("Hurdle post", b => b.Cylinder(0.25f, 0.25f, 1.2f, 16)));
+    private static readonly Lazy<Mesh> BarMesh = new(() => MeshBuilder.Build("Hurdle bar", b => b.Box(Vector3.Zero, Vector3.One)));
+    private static readonly Material Gold = new("Coin gold", new Color(1f, 0.78f, 0.15f)) { Gloss = 0.8f, Emissive = new Color(0.25f, 0.18f, 0f) };
+    private static readonly Material NitroBlue = new("Nitro", new Color(0.15f, 0.45f, 1f)) { Gloss = 0.7f, Emissive = new Color(0f, 0.1f, 0.3f) };
+    private static readonly Material GateFrame = new("Gate frame", new Color(0.9f, 0.9f, 0.92f));
+    private static readonly Material GateBanner = new("Gate banner", new Color(0.1f, 0.6f, 1f), TexturePattern.Stripes);
+    private static readonly Material FinishBanner = new("Finish banner", Color.White, TexturePattern.Checker);
+    private static readonly Material SpeedPadMat = new("Speed pad", new Color(0.1f, 1f, 0.5f), TexturePattern.Stripes) { Unlit = true };
+    private static readonly Material SlowPadMat = new("Slow pad", new Color(1f, 0.35f, 0.1f), TexturePattern.Stripes) { Unlit = true };
+    private static readonly Material HurdleMat = new("Hurdle", new Color(1f, 0.2f, 0.2f), TexturePattern.Stripes);
+
     public static GameObject Create(TrackItemPlacement p)
     {
         var (name, tag) = Names.TryGetValue(p.Kind, out var nt) ? nt : (p.Kind, "Untagged");
@@ -238,11 +261,22 @@ public static class TrackItemDefaults
         {
             case TrackItemKinds.Checkpoint:
             case TrackItemKinds.Finish:
+            {
                 Trigger(go, new Vector3(p.RoadWidth, 6f, 1.5f), new Vector3(0f, 3f, 0f));
+                if (WithVisuals)
+                {
+                    bool finish = p.Kind.Equals(TrackItemKinds.Finish, StringComparison.OrdinalIgnoreCase);
+                    var arch = MeshBuilder.Build(finish ? "Finish gate" : "Checkpoint gate", b => b.Arch(p.RoadWidth + 2f, 6.5f));
+                    Visual(go, arch, Matrix4x4.Identity, GateFrame, finish ? FinishBanner : GateBanner);
+                }
                 break;
+            }
             case TrackItemKinds.SpeedPad:
             case TrackItemKinds.SlowPad:
                 Trigger(go, new Vector3(p.RoadWidth, 2.5f, 5f), new Vector3(0f, 1.25f, 0f));
+                if (WithVisuals)
+                    Visual(go, PadMesh.Value, Matrix4x4.CreateScale(p.RoadWidth * 0.8f, 1f, 4f),
+                        p.Kind.Equals(TrackItemKinds.SpeedPad, StringComparison.OrdinalIgnoreCase) ? SpeedPadMat : SlowPadMat);
                 break;
             case TrackItemKinds.Coin:
             {
@@ -250,22 +284,47 @@ public static class TrackItemDefaults
                 s.Radius = 0.8f;
                 s.Center = new Vector3(0f, 1f, 0f);
                 s.IsTrigger = true;
+                if (WithVisuals) Spinning(go, CoinMesh.Value, new Vector3(0f, 1f, 0f), Gold);
                 break;
             }
             case TrackItemKinds.Nitro:
                 Trigger(go, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 1.2f, 0f));
+                if (WithVisuals) Spinning(go, CanisterMesh.Value, new Vector3(0f, 0.65f, 0f), NitroBlue);
                 break;
             case TrackItemKinds.Hurdle:
             {
+                if (WithVisuals) Visual(go, PostMesh.Value, Matrix4x4.Identity, HurdleMat);
                 var bar = new GameObject("HurdleBar");
                 bar.Transform.SetParent(go.Transform, false);
                 bar.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-                bar.AddComponent<BoxCollider>().Size = new Vector3(MathF.Max(p.RoadWidth * 0.45f, 2f), 0.5f, 0.5f);
+                var size = new Vector3(MathF.Max(p.RoadWidth * 0.45f, 2f), 0.5f, 0.5f);
+                bar.AddComponent<BoxCollider>().Size = size;
                 bar.AddComponent<Spinner>().DegreesPerSecond = 80f;
+                if (WithVisuals) Visual(bar, BarMesh.Value, Matrix4x4.CreateScale(size), HurdleMat);
                 break;
             }
         }
         return go;
+    }
+
+    private static void Visual(GameObject parent, Mesh mesh, Matrix4x4 local, params Material[] materials)
+    {
+        var v = new GameObject(parent.Name + " look");
+        v.Transform.SetParent(parent.Transform, false);
+        Matrix4x4.Decompose(local, out var scale, out var rot, out var pos);
+        v.Transform.LocalPosition = pos;
+        v.Transform.LocalRotation = rot;
+        v.Transform.LocalScale = scale;
+        v.AddComponent<MeshRenderer>().Set(mesh, materials);
+    }
+
+    private static void Spinning(GameObject parent, Mesh mesh, Vector3 at, Material material)
+    {
+        var v = new GameObject(parent.Name + " look");
+        v.Transform.SetParent(parent.Transform, false);
+        v.Transform.LocalPosition = at;
+        v.AddComponent<MeshRenderer>().Set(mesh, material);
+        v.AddComponent<Spinner>().DegreesPerSecond = 120f;
     }
 
     private static void Trigger(GameObject go, Vector3 size, Vector3 center)

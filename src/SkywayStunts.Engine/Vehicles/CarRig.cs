@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Engine.Vehicles;
 
@@ -54,6 +55,38 @@ public static class CarRig
             car.SetWheelVisual(i, wheel.Transform);
         }
         return car;
+    }
+
+    private static readonly Lazy<Mesh> WheelMesh = new(() => MeshBuilder.Build("Wheel", b => b.Wheel(DefaultWheelRadius, 0.28f)));
+    private static readonly Material Tyre = new("Tyre", new Color(0.08f, 0.08f, 0.09f)) { Gloss = 0.1f };
+    private static readonly Material Rim = new("Rim", new Color(0.8f, 0.82f, 0.86f)) { Gloss = 0.8f };
+    private static readonly Material Glass = new("Car glass", new Color(0.12f, 0.16f, 0.22f)) { Gloss = 0.9f };
+
+    /// <summary>
+    /// A plain placeholder look: a painted body with a cabin on the chassis, and a wheel mesh under
+    /// each wheel object (developer scenes; the game brings its own car designs).
+    /// </summary>
+    public static void AddPlaceholderLook(GameObject root, Color paint, CarRigOptions? options = null)
+    {
+        var o = options ?? new CarRigOptions();
+        var size = o.ChassisSize;
+        float y = o.ChassisCenterHeight;
+        var body = MeshBuilder.Build("Car body", b =>
+        {
+            b.SubMesh(0).Box(new Vector3(0f, y - 0.1f, 0f), new Vector3(size.X, size.Y * 0.6f, size.Z));
+            b.SubMesh(1).Box(new Vector3(0f, y + size.Y * 0.35f, -size.Z * 0.08f), new Vector3(size.X * 0.82f, size.Y * 0.55f, size.Z * 0.5f));
+        });
+        var look = new GameObject("Body");
+        look.Transform.SetParent(root.Transform, false);
+        look.AddComponent<MeshRenderer>().Set(body, new Material("Car paint", paint) { Gloss = 0.7f }, Glass);
+        foreach (var name in WheelNames)
+        {
+            var wheel = root.Transform.Find(name);
+            if (wheel == null) continue;
+            var mesh = new GameObject(name + " mesh");
+            mesh.Transform.SetParent(wheel, false);
+            mesh.AddComponent<MeshRenderer>().Set(WheelMesh.Value, Tyre, Rim);
+        }
     }
 
     /// <summary>A template of a bare car (for tests and developer scenes).</summary>

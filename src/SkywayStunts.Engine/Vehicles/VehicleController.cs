@@ -121,6 +121,12 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     public int GroundedWheels => _car.GroundedWheels;
 
+    /// <summary>The front wheels' lock at the current speed, degrees.</summary>
+    public float CurrentSteerLock => _rb == null ? SteeringAngle : _car.SteerLockRadians(_rb.Velocity.Length()) * 180f / MathF.PI;
+
+    /// <summary>Distance between the front and rear axles, metres.</summary>
+    public float WheelBase => MathF.Abs(_car.Wheels[0].Mount.Z - _car.Wheels[2].Mount.Z);
+
     public bool IsGrounded => _car.GroundedWheels > 0;
 
     /// <summary>True while the package's nitro thrust is on.</summary>
@@ -234,6 +240,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     protected internal override void Update()
     {
+        if (Autopilot.IsOn && GetComponent<Autopilot>() == null) GameObject.AddComponent<Autopilot>();
         ReadDevices();
         MergeInputs();
         GasInput?.Invoke(_inputs.Gas);
