@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Vehicles;
+using EngineWorld = SkywayStunts.Engine.Core.World;
+
+namespace SkywayStunts.Engine.Physics;
+
+/// <summary>
+/// The physics of one engine world: a Jitter2 world stepped in the engine's fixed loop (fixed steps
+/// of scaled game time, so time scale 0 freezes it), single-threaded and in Jitter's deterministic
+/// solve mode. It keeps bodies and transforms in step, and turns trigger overlaps into
+/// <see cref="Component.OnTriggerEnter"/> / <see cref="Component.OnTriggerExit"/> calls.
+/// Made on first use by any collider or rigidbody, and registered as the world's physics hook.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
+{
+    private readonly EngineWorld _world;
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<PhysicsBody> _movableStatics = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<PhysicsBody> _dirtyBodies = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly TriggerTracker _triggers;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+
+    // Ray cast filter state (kept in fields so no delegate is made per cast).
+    private RigidBody? _rayIgnore;
+    private int _rayMask = -1;
+    private bool _rayTriggers;
+
+    internal readonly Jitter2.World Jitter;
+    internal float LastDt = 1f / 60f;
+
+    private PhysicsWorld(EngineWorld world)
+    {
+        _world = world;
+        Jitter = new Jitter2.World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            SolverIterations = (6, 2),
+            AllowDeactivation = false,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _triggers = new TriggerTracker(this);
+        Jitter.BroadPhaseFilter = _triggers;
+        _rayPre = RayPre;
+        LastDt = world.Clock.FixedDeltaTime;
+    }
+
+    /// <summary>The physics world of <paramref name="world"/>, made and hooked into its fixed loop when missing.</summary>
+    public static PhysicsWorld For(EngineWorld world)
+    {
+        var pw = world.GetService<PhysicsWorld>();
+        if (pw != null) return pw;
+        pw = new PhysicsWorld(world);
+        world.SetService(pw);
+        world.Physics ??= pw;
+        return pw;
+    }
+
+    /// <summary>The physics world of the current engine world.</summary>
+    public static PhysicsWorld Current => For(EngineWorld.Current);
+
+    public Vector3 Gravity
+    {
+        get => Jitter.Gravity.ToV();
+        set => Jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies in the Jitter world (static pieces included).</summary>
+    public int BodyCount => Jitter.RigidBodies.Count;
+
+    /// <summary>Raised after each step, once triggers have been reported.</summary>
+    public event Action<float>? Stepped;
+
+    /// <summary>Advances the simulation by one fixed step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f) return;
+        if (dt != LastDt)
+        {
+            LastDt = dt;
+            foreach (var rb in _rigidbodies) rb.Body?.ApplyDamping();
+        }
+        Flush();
+        SyncFromTransforms();
+        _triggers.BeginStep();
+        Jitter.Step(dt, false);
+        SyncToTransforms();
+        StepCount++;
+        _triggers.EndStep();
+        Stepped?.Invoke(dt);
+    }
+
+    // ---- registration ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        rb.Registered = true;
+        _pendingBodies.Add(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        _pendingBodies.Remove(rb);
+        _rigidbodies.Remove(rb);
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        foreach (var c in body.Colliders)
+        {
+            foreach (var s in c.Shapes) ForgetShape(s);
+            c.Shapes.Clear();
+            c.Owner = null;
+            if (c.Registered && !_pendingColliders.Contains(c)) _pendingColliders.Add(c);
+        }
+        body.Colliders.Clear();
+        _dirtyBodies.Remove(body);
+        Jitter.Remove(body.Jitter);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        _pendingColliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _pendingColliders.Remove(c);
+        Detach(c);
+        _triggers.Forget(c);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Owner == null) return;
+        if (!_dirtyBodies.Contains(c.Owner)) _dirtyBodies.Add(c.Owner);
+    }
+
+    internal void MarkDirty(PhysicsBody body)
+    {
+        if (!_dirtyBodies.Contains(body)) _dirtyBodies.Add(body);
+    }
+
+    internal void RememberShape(RigidBodyShape s, Collider c) => _shapeOwners[s] = c;
+
+    internal void ForgetShape(RigidBodyShape s) => _shapeOwners.Remove(s);
+
+    internal Collider? OwnerOf(RigidBodyShape s) => _shapeOwners.TryGetValue(s, out var c) ? c : null;
+
+    private void Detach(Collider c)
+    {
+        var body = c.Owner;
+        if (body == null) return;
+        c.Owner = null;
+        foreach (var s in c.Shapes) ForgetShape(s);
+        c.Shapes.Clear();
+        body.Colliders.Remove(c);
+        if (body.IsStatic)
+        {
+            _movableStatics.Remove(body);
+            _dirtyBodies.Remove(body);
+            Jitter.Remove(body.Jitter);
+        }
+        else MarkDirty(body);
+    }
+
+    /// <summary>Creates the bodies and shapes of everything registered since the last step.</summary>
+    internal void Flush()
+    {
+        if (_pendingBodies.Count > 0)
+        {
+            for (int i = 0; i < _pendingBodies.Count; i++)
+            {
+                var rb = _pendingBodies[i];
+                if (rb.Body != null) continue;
+                var body = new PhysicsBody(this, rb);
+                rb.Body = body;
+                _rigidbodies.Add(rb);
+                // Colliders of the hierarchy that belong to this rigidbody move onto it.
+                _scratchColliders.Clear();
+                rb.GameObject.GetComponentsInChildren(_scratchColliders);
+                foreach (var c in _scratchColliders)
+                {
+                    if (!c.Registered || c.GameObject.GetComponentInParent<Rigidbody>() != rb) continue;
+                    if (c.Owner != null) Detach(c);
+                    _pendingColliders.Remove(c);
+                    c.Owner = body;
+                    body.Colliders.Add(c);
+                }
+                body.Rebuild();
+                rb.CarryPendingVelocity();
+            }
+            _pendingBodies.Clear();
+        }
+
+        if (_pendingColliders.Count > 0)
+        {
+            for (int i = 0; i < _pendingColliders.Count; i++)
+            {
+                var c = _pendingColliders[i];
+                if (c.Owner != null || !c.Registered) continue;
+                var rb = c.GameObject.GetComponentInParent<Rigidbody>();
+                if (c is MeshCollider) rb = null;  // triangle meshes are always static scenery
+                if (rb != null && rb.Body != null && rb.Registered)
+                {
+                    c.Owner = rb.Body;
+                    rb.Body.Colliders.Add(c);
+                    MarkDirty(rb.Body);
+                }
+                else
+                {
+                    var body = new PhysicsBody(this, null);
+                    c.Owner = body;
+                    body.Colliders.Add(c);
+                    body.Rebuild();
+                    if (c.CanMove) _movableStatics.Add(body);
+                }
+            }
+            _pendingColliders.Clear();
+        }
+
+        if (_dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var b = _dirtyBodies[i];
+                if (b.Colliders.Count == 0 && b.IsStatic) continue;
+                b.Rebuild();
+            }
+            _dirtyBodies.Clear();
+        }
+    }
+
+    // ---- transforms <-> bodies ----
+
+    private void SyncFromTransforms()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            var t = rb.Transform;
+            if (t.Position != rb.WrittenPosition || t.Rotation != rb.WrittenRotation) PlaceBodyFromTransform(rb);
+        }
+        for (int i = 0; i < _movableStatics.Count; i++)
+        {
+            var b = _movableStatics[i];
+            var c = b.Colliders[0];
+            var pose = c.Transform.LocalToWorld;
+            if (pose == c.LastPose) continue;
+            c.LastPose = pose;
+            PhysicsBody.Decompose(b.Frame(), out var rot, out var pos);
+            b.Jitter.Position = pos.ToJ();
+            b.Jitter.Orientation = rot.ToJ();
+        }
+    }
+
+    /// <summary>Puts a rigidbody's Jitter body where its transform is (after a teleport or a hand-made move).</summary>
+    internal static void PlaceBodyFromTransform(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var pos = t.Position;
+        body.Jitter.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+        body.Jitter.Orientation = rot.ToJ();
+        if (rb.IsKinematic)
+        {
+            body.Jitter.Velocity = JVector.Zero;
+            body.Jitter.AngularVelocity = JVector.Zero;
+        }
+        rb.WrittenPosition = pos;
+        rb.WrittenRotation = rot;
+        rb.RaiseTeleported();
+    }
+
+    private void SyncToTransforms()
+    {
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.IsKinematic || rb.Body == null) continue;
+            var jb = rb.Body.Jitter;
+            var rot = Quaternion.Normalize(jb.Orientation.ToQ());
+            var t = rb.Transform;
+            t.Rotation = rot;
+            t.Position = jb.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>
+    /// Casts a ray; the nearest hit within <paramref name="maxDistance"/> is returned. Triggers are
+    /// skipped unless <paramref name="hitTriggers"/>; <paramref name="layerMask"/> selects object layers.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, bool hitTriggers = false, Rigidbody? ignore = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0f)) return false;
+        Flush();
+        var dir = direction / len;
+        _rayIgnore = ignore?.JitterBody;
+        _rayMask = layerMask;
+        _rayTriggers = hitTriggers;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, null, out var proxy, out var normal, out float lambda)
+            : Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape) return false;
+        var owner = OwnerOf(shape);
+        if (owner == null) return false;
+        var n = normal.ToV();
+        if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, owner);
+        return true;
+    }
+
+    bool IWheelRayCaster.CastWheelRay(RigidBody self, Vector3 origin, Vector3 direction, float maxDistance,
+        out Vector3 point, out Vector3 normal, out float distance)
+    {
+        _rayIgnore = self;
+        _rayMask = Physics.AllLayers;
+        _rayTriggers = false;
+        bool found = Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, null,
+            out _, out var n, out float lambda);
+        _rayIgnore = null;
+        distance = lambda;
+        point = origin + direction * lambda;
+        normal = n.ToV();
+        if (found)
+        {
+            float l = normal.Length();
+            normal = l > 1e-9f ? normal / l : Vector3.UnitY;
+        }
+        return found;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        if (_rayIgnore != null && ReferenceEquals(s.RigidBody, _rayIgnore)) return false;
+        if (!_shapeOwners.TryGetValue(s, out var c)) return false;
+        if (c.IsTrigger && !_rayTriggers) return false;
+        if (_rayMask != Physics.AllLayers && ((1 << (c.GameObject.Layer & 31)) & _rayMask) == 0) return false;
+        return true;
+    }
+}

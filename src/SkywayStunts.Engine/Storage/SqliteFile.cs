@@ -1,0 +1,253 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace SkywayStunts.Engine.Storage;
+
+/// <summary>
+/// The SQLite side of the store: one table <c>kv(key, kind, value)</c>, WAL journal, synchronous FULL,
+/// one prepared statement per kind. Every statement runs in auto-commit, so a write returned is a write
+/// on disk. Not thread-safe: the game touches the store from its main thread only.
+/// </summary>
+internal sealed class SqliteFile : IDisposable
+{
+    /// <summary>Marks our files in the SQLite header ("SKWS").</summary>
+    internal const long ApplicationId = 0x534B5753;
+    internal const int SchemaVersion = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADb = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand[] _upsert = new SqliteCommand[3];
+    private readonly SqliteParameter[] _key = new SqliteParameter[3];
+    private readonly SqliteParameter[] _value = new SqliteParameter[3];
+
+    private SqliteFile(SqliteConnection connection, bool readOnly)
+    {
+        _connection = connection;
+        ReadOnly = readOnly;
+        if (readOnly) return;
+        for (int k = 0; k < 3; k++)
+        {
+            var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT INTO kv(key, kind, value) VALUES ($key, $kind, $value) " +
+                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            _key[k] = cmd.Parameters.Add("$key", SqliteType.Text);
+            cmd.Parameters.Add("$kind", SqliteType.Integer).Value = k;
+            _value[k] = cmd.Parameters.Add("$value", k switch
+            {
+                (int)ValueKind.Int => SqliteType.Integer,
+                (int)ValueKind.Float => SqliteType.Real,
+                _ => SqliteType.Text,
+            });
+            _upsert[k] = cmd;
+        }
+    }
+
+    public bool ReadOnly { get; }
+
+    /// <summary>
+    /// Opens the file at the full path <paramref name="path"/>, checks it and loads every row into
+    /// <paramref name="mirror"/>. Throws <see cref="StoreCorruptException"/> for a file that is not a
+    /// usable progress database and <see cref="StoreUnavailableException"/> for every other failure.
+    /// </summary>
+    public static SqliteFile Open(string path, bool readOnly, Dictionary<string, StoreValue> mirror)
+    {
+        var csb = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            // No pooling: a closed store must release the file at once (so it can be moved aside).
+            Pooling = false,
+            Cache = SqliteCacheMode.Private,
+            DefaultTimeout = 5,
+        };
+        // Look at the header before SQLite does: opening a file that is not in WAL mode can make SQLite
+        // delete or replay sibling files, and a damaged file must reach the move-aside untouched.
+        CheckHeader(path);
+        var connection = new SqliteConnection(csb.ToString());
+        try
+        {
+            connection.Open();
+            // Reads only until the file is known to be ours: a foreign database is never modified.
+            bool isNew = CheckContents(connection, path);
+            if (!isNew) Load(connection, path, mirror);
+            if (!readOnly)
+            {
+                var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    throw new StoreUnavailableException(path, $"the journal cannot be switched to WAL (got '{mode}')");
+                Execute(connection, "PRAGMA synchronous=FULL");
+                if (isNew) CreateSchema(connection);
+            }
+            return new SqliteFile(connection, readOnly);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
+        {
+            connection.Dispose();
+            throw new StoreCorruptException(path, e.Message, e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new StoreUnavailableException(path, e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckHeader(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return;
+        Span<byte> header = stackalloc byte[100];
+        int read;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(path, e.Message, e);
+        }
+        if (read < header.Length)
+            throw new StoreCorruptException(path, $"the file is only {read} bytes long, shorter than a database header");
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8))
+            throw new StoreCorruptException(path, "the file is not an SQLite database");
+        long appId = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header[68..72]);
+        if (appId != 0 && appId != ApplicationId)
+            throw new StoreCorruptException(path, "it is an SQLite database of some other program");
+    }
+
+    /// <summary>True for a new (or zero-length) file with nothing in it; throws for anything that is not our store.</summary>
+    private static bool CheckContents(SqliteConnection connection, string path)
+    {
+        long appId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        long tables = Convert.ToInt64(Scalar(connection,
+            "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%'"), CultureInfo.InvariantCulture);
+        if (appId == 0 && tables == 0) return true;
+        if (appId != ApplicationId)
+            throw new StoreCorruptException(path, "it is an SQLite database of some other program");
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            throw new StoreCorruptException(path, $"integrity check failed: {check}");
+        return false;
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", tx);
+        Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
+        tx.Commit();
+    }
+
+    private static void Load(SqliteConnection connection, string path, Dictionary<string, StoreValue> mirror)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value, typeof(value) FROM kv";
+        SqliteDataReader reader;
+        try
+        {
+            reader = cmd.ExecuteReader();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADb or 5 or 6))
+        {
+            // "no such table" / "no such column": our mark but not our table layout.
+            throw new StoreCorruptException(path, $"the key table is missing or has the wrong layout ({e.Message})", e);
+        }
+        int odd = 0;
+        using (reader)
+        {
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(1)) { odd++; continue; }
+                string key = reader.GetString(0);
+                long kind = reader.GetInt64(1);
+                string type = reader.GetString(3);
+                StoreValue value;
+                switch (kind)
+                {
+                    case (long)ValueKind.Int when type == "integer":
+                        value = StoreValue.Of((int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
+                        break;
+                    case (long)ValueKind.Float when type is "real" or "integer":
+                        value = StoreValue.Of((float)reader.GetDouble(2));
+                        break;
+                    case (long)ValueKind.Float when type == "null":
+                        // SQLite keeps NaN as NULL.
+                        value = StoreValue.Of(float.NaN);
+                        break;
+                    case (long)ValueKind.String when type == "text":
+                        value = StoreValue.Of(reader.GetString(2));
+                        break;
+                    default:
+                        odd++;
+                        continue;
+                }
+                mirror[key] = value;
+            }
+        }
+        if (odd > 0)
+            Core.Log.Warn($"progress store {path}: {odd} row(s) with an unknown kind or a mismatched value were left on disk and read as absent");
+    }
+
+    /// <summary>Writes one value; returns when it is committed.</summary>
+    public void Write(string key, in StoreValue value, SqliteTransaction? tx = null)
+    {
+        int k = (int)value.Kind;
+        var cmd = _upsert[k];
+        _key[k].Value = key;
+        _value[k].Value = value.Kind switch
+        {
+            ValueKind.Int => value.AsInt(),
+            // SQLite has no NaN; NULL in a float row stands for it.
+            ValueKind.Float => float.IsNaN(value.AsFloat()) ? DBNull.Value : (double)value.AsFloat(),
+            _ => value.AsString(),
+        };
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes every entry in one transaction: all of them reach the disk, or none.</summary>
+    public void WriteAll(IReadOnlyList<StoreEntry> entries)
+    {
+        using var tx = _connection.BeginTransaction();
+        try
+        {
+            for (int i = 0; i < entries.Count; i++)
+                Write(entries[i].Key, entries[i].Value, tx);
+            tx.Commit();
+        }
+        finally
+        {
+            for (int k = 0; k < 3; k++) _upsert[k].Transaction = null;
+        }
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        foreach (var cmd in _upsert) cmd?.Dispose();
+        _connection.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Storage;
+using Xunit;
+
+namespace SkywayStunts.Tests.Storage;
+
+public class CorruptStoreTests
+{
+    /// <summary>Ways a progress file can be damaged; each writes the damaged file at the given path.</summary>
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "torn pages", "foreign database", "our mark, no table" };
+
+    private static void Damage(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "garbage":
+                var bytes = new byte[8192];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                File.WriteAllBytes(path + "-wal", [1, 2, 3]);
+                File.WriteAllBytes(path + "-shm", [4, 5, 6]);
+                break;
+            case "truncated":
+                WriteManyKeys(path);
+                using (var f = new FileStream(path, FileMode.Open)) f.SetLength(f.Length / 3);
+                break;
+            case "torn pages":
+                WriteManyKeys(path);
+                using (var f = new FileStream(path, FileMode.Open))
+                {
+                    f.Position = 4096 + 10;
+                    var junk = new byte[8192];
+                    new Random(3).NextBytes(junk);
+                    f.Write(junk);
+                }
+                break;
+            case "foreign database":
+                Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes(body) VALUES ('hello')");
+                break;
+            case "our mark, no table":
+                Sql(path, "PRAGMA application_id = 1397446483; CREATE TABLE other (x)");
+                break;
+        }
+    }
+
+    private static void WriteManyKeys(string path)
+    {
+        using var store = KeyValueStore.Open(path);
+        var entries = new List<StoreEntry>();
+        for (int i = 0; i < 2000; i++) entries.Add(new StoreEntry("key" + i, StoreValue.Of("a fairly long value to fill pages " + i)));
+        store.SetAll(entries);
+    }
+
+    private static void Sql(string path, string sql)
+    {
+        var csb = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false };
+        using var connection = new SqliteConnection(csb.ToString());
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileIsMovedAsideLoggedAndAFreshStoreStarts(string damage)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        Damage(damage, path);
+        byte[] original = File.ReadAllBytes(path);
+        bool hadWal = File.Exists(path + "-wal");
+
+        using var log = new LogCapture();
+        using (var store = KeyValueStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(0, store.Count);
+            store.SetInt("earn", 500);
+        }
+
+        var moved = Directory.GetFiles(dir.Path, "progress.db.corrupt-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
+        string aside = Assert.Single(moved);
+        Assert.Matches(new Regex(@"progress\.db\.corrupt-\d{8}T\d{6}Z$"), aside);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal(hadWal, File.Exists(aside + "-wal"));
+        var warning = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Text, StringComparison.Ordinal);
+        Assert.Contains(aside, warning.Text, StringComparison.Ordinal);
+
+        using var reopened = KeyValueStore.Open(path);
+        Assert.Equal(500, reopened.GetInt("earn"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void TheToolOpenThrowsAndMovesNothing(string damage)
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        Damage(damage, path);
+        var before = Directory.GetFiles(dir.Path).Order().Select(f => (f, File.ReadAllBytes(f))).ToArray();
+
+        foreach (bool readOnly in new[] { true, false })
+        {
+            var e = Assert.Throws<StoreCorruptException>(() => KeyValueStore.OpenExisting(path, readOnly));
+            Assert.Equal(path, e.Path);
+        }
+
+        var after = Directory.GetFiles(dir.Path).Order().Select(f => (f, File.ReadAllBytes(f))).ToArray();
+        Assert.Equal(before.Select(b => b.f), after.Select(a => a.f));
+        for (int i = 0; i < before.Length; i++) Assert.Equal(before[i].Item2, after[i].Item2);
+    }
+
+    [Fact]
+    public void TwoDamagedFilesInTheSameSecondKeepBothCopies()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        var now = new DateTime(2026, 12, 22, 20, 0, 0, DateTimeKind.Utc);
+        File.WriteAllText(path, "first");
+        string a = CorruptFiles.MoveAside(path, now);
+        File.WriteAllText(path, "second");
+        string b = CorruptFiles.MoveAside(path, now);
+        Assert.Equal(path + ".corrupt-20261222T200000Z", a);
+        Assert.Equal(path + ".corrupt-20261222T200000Z-2", b);
+        Assert.Equal("first", File.ReadAllText(a));
+        Assert.Equal("second", File.ReadAllText(b));
+    }
+
+    [Fact]
+    public void AnEmptyFileIsANewStoreNotADamagedOne()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        File.WriteAllBytes(path, []);
+        using var log = new LogCapture();
+        using (var store = KeyValueStore.Open(path)) store.SetInt("Score", 3);
+        Assert.Empty(log.AtLeast(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        using var reopened = KeyValueStore.OpenExisting(path, readOnly: true);
+        Assert.Equal(3, reopened.GetInt("Score"));
+    }
+}
