@@ -135,11 +135,19 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Finishes the run at <paramref name="seconds"/> of run time and claims it.</summary>
     public void FinishAndClaim(float seconds, string claim = "Claim")
     {
-        Gp.timer = seconds;
-        Touch("FinishLine", "Finish");
-        Seconds(0.5f + 2f + 0.05f);
+        FinishAt(seconds);
         Gp.PanelButtonClick(claim);
         Seconds(1.05f);
+    }
+
+    /// <summary>Crosses the finish line; the run time reads <paramref name="seconds"/> when the timer stops; returns with the claim panel shown.</summary>
+    public void FinishAt(float seconds)
+    {
+        Touch("FinishLine", "Finish");
+        Seconds(0.55f);
+        if (Gp.istimerRuning) throw new InvalidOperationException("the timer should have stopped");
+        Gp.timer = seconds;
+        Seconds(2.0f);
     }
 
     private void Build(Scene scene)
