@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Services;
 
 namespace SkywayStunts.Desktop;
 
@@ -7,5 +8,7 @@ public static class GameSetup
 {
     public static void Configure(World world, LaunchOptions options)
     {
+        var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
+        world.SetService(GameConfig.Load(storeDir));
     }
 }
