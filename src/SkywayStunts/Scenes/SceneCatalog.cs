@@ -33,6 +33,7 @@ public static class SceneCatalog
             Placeholder(LevelSelectionStunts),
             Placeholder(LevelsScene),
             Placeholder(ImpossibleStunts),
+            GalleryScene.Definition,
         };
     }
 
