@@ -2,6 +2,7 @@ using SkywayStunts.Ads;
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.UI;
+using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
 using SkywayStunts.Scenes;
@@ -112,21 +113,21 @@ public sealed partial class GamePlayController
                 Keys.CarControl.Set(store, 0);
                 tildaybtn?.SetActive(true);
                 LRbtn?.SetActive(false);
-                DriveInputModes.Set(false, false);
+                SetInputModes(false, false);
                 break;
             case "Tilday":
                 Keys.CarControl.Set(store, 1);
                 tildaybtn?.SetActive(false);
                 steeringbtn?.SetActive(false);
                 LRbtn?.SetActive(true);
-                DriveInputModes.Set(true, false);
+                SetInputModes(true, false);
                 break;
             case "Steering":
                 Keys.CarControl.Set(store, 3);
                 tildaybtn?.SetActive(true);
                 steeringbtn?.SetActive(false);
                 LRbtn?.SetActive(false);
-                DriveInputModes.Set(false, true);
+                SetInputModes(false, true);
                 AudioListener.Pause = false;
                 break;
         }

@@ -4,6 +4,7 @@ using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
+using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
@@ -225,21 +226,27 @@ public sealed partial class GamePlayController : Component
             case 0:
                 tildaybtn?.SetActive(true);
                 LRbtn?.SetActive(false);
-                DriveInputModes.Set(false, false);
+                SetInputModes(false, false);
                 break;
             case 1:
                 tildaybtn?.SetActive(false);
                 LRbtn?.SetActive(true);
-                DriveInputModes.Set(true, false);
+                SetInputModes(true, false);
                 AudioListener.Pause = false;
                 break;
             case 2:
                 tildaybtn?.SetActive(false);
                 steeringbtn?.SetActive(false);
                 LRbtn?.SetActive(true);
-                DriveInputModes.Set(true, false);
+                SetInputModes(true, false);
                 break;
         }
+    }
+
+    private static void SetInputModes(bool accelerometer, bool steeringWheel)
+    {
+        VehicleInputSettings.Accelerometer = accelerometer;
+        VehicleInputSettings.SteeringWheel = steeringWheel;
     }
 
     /// <summary>Picks the sky: any entry but the last (entry 0 when there is only one).</summary>

@@ -39,25 +39,3 @@ public interface IPlayerCar
     /// <summary>The follow distance of the car's own camera configuration.</summary>
     float CameraDistance { get; }
 }
-
-/// <summary>
-/// The driving input modes that live for the whole run of the program: steering by tilt (the
-/// mouse or the gamepad stick on a desktop) and by the on-screen wheel; both off means the
-/// left/right buttons.
-/// </summary>
-public static class DriveInputModes
-{
-    public static bool Accelerometer { get; set; }
-
-    public static bool SteeringWheel { get; set; }
-
-    /// <summary>Raised when either mode changes (the vehicle package follows it).</summary>
-    public static event Action? Changed;
-
-    public static void Set(bool accelerometer, bool steeringWheel)
-    {
-        Accelerometer = accelerometer;
-        SteeringWheel = steeringWheel;
-        Changed?.Invoke();
-    }
-}

@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Garage;
 using SkywayStunts.Play;
@@ -23,7 +24,7 @@ public class LevelStartTests
         Assert.Equal(1, Keys.Next.Get(f.Store));
         Assert.True(f.Gp.tildaybtn!.ActiveSelf);
         Assert.False(f.Gp.LRbtn!.ActiveSelf);
-        Assert.False(DriveInputModes.Accelerometer || DriveInputModes.SteeringWheel);
+        Assert.False(VehicleInputSettings.Accelerometer || VehicleInputSettings.SteeringWheel);
         Assert.True(f.Gp.istimerRuning);
         Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
 
@@ -61,7 +62,8 @@ public class LevelStartTests
     [InlineData(3, false, true, true, true, true)] // 3 leaves the scene's buttons and the input modes as they were
     public void Stored_control_scheme_sets_buttons_and_input_modes(int scheme, bool tilt, bool lr, bool steering, bool accel, bool wheel)
     {
-        DriveInputModes.Set(true, true);
+        VehicleInputSettings.Accelerometer = true;
+        VehicleInputSettings.SteeringWheel = true;
         using var f = new LevelFixture();
         Keys.CarControl.Set(f.Store, scheme);
         f.Start();
@@ -69,8 +71,8 @@ public class LevelStartTests
         Assert.Equal(tilt, f.Gp.tildaybtn!.ActiveSelf);
         Assert.Equal(lr, f.Gp.LRbtn!.ActiveSelf);
         Assert.Equal(steering, f.Gp.steeringbtn!.ActiveSelf);
-        Assert.Equal(accel, DriveInputModes.Accelerometer);
-        Assert.Equal(wheel, DriveInputModes.SteeringWheel);
+        Assert.Equal(accel, VehicleInputSettings.Accelerometer);
+        Assert.Equal(wheel, VehicleInputSettings.SteeringWheel);
     }
 
     [Theory]
@@ -86,8 +88,8 @@ public class LevelStartTests
         Assert.Equal(tilt, f.Gp.tildaybtn!.ActiveSelf);
         Assert.Equal(lr, f.Gp.LRbtn!.ActiveSelf);
         Assert.Equal(steering, f.Gp.steeringbtn!.ActiveSelf);
-        Assert.Equal(accel, DriveInputModes.Accelerometer);
-        Assert.Equal(wheel, DriveInputModes.SteeringWheel);
+        Assert.Equal(accel, VehicleInputSettings.Accelerometer);
+        Assert.Equal(wheel, VehicleInputSettings.SteeringWheel);
     }
 
     [Theory]
