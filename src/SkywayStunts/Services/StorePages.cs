@@ -13,18 +13,23 @@ public interface IStorePages
 }
 
 /// <summary>
-/// The store pages in use. The configuration loader replaces <see cref="Current"/> at start-up;
-/// until then no address is configured and a press logs that instead of opening anything.
+/// The store pages in use: by default those of the run's <see cref="GameConfig"/> (a world
+/// service); tests may put another source in <see cref="Current"/>. A title without an address
+/// logs that instead of opening anything.
 /// </summary>
 public static class StorePages
 {
-    private sealed class None : IStorePages
+    private sealed class FromConfig : IStorePages
     {
-        public string? PromotedTitle(string title) => null;
-        public string? ThisGame => null;
+        private static GameConfig? Config => World.HasCurrent ? World.Current.GetService<GameConfig>() : null;
+        public string? PromotedTitle(string title) => Config?.StorePage(title);
+        public string? ThisGame => Config?.GamePage;
     }
 
-    public static IStorePages Current { get; set; } = new None();
+    /// <summary>The configuration's pages.</summary>
+    public static IStorePages Configured { get; } = new FromConfig();
+
+    public static IStorePages Current { get; set; } = Configured;
 
     /// <summary>Opens the promoted title's page when one is configured (http/https only).</summary>
     public static void OpenPromoted(string title) => Open(Current.PromotedTitle(title), title);
