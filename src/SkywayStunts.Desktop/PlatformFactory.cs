@@ -6,10 +6,11 @@ namespace SkywayStunts.Desktop;
 /// <summary>Makes the window backend for a windowed run.</summary>
 public static class PlatformFactory
 {
-    public static IPlatform? Create(LaunchOptions options)
+    public static IPlatform? Create(LaunchOptions options) => new RaylibPlatform(new PlatformOptions
     {
-        Log.Error("This build has no window backend yet; run with --headless.");
-        Console.Error.WriteLine("skyway-stunts: this build has no window backend yet; run with --headless.");
-        return null;
-    }
+        Width = options.Width ?? 1280,
+        Height = options.Height ?? 720,
+        Fullscreen = options.Fullscreen ?? false,
+        Vsync = options.Vsync,
+    });
 }

@@ -1,0 +1,66 @@
+using System.Runtime.InteropServices;
+
+namespace SkywayStunts.Desktop;
+
+/// <summary>
+/// The few OpenGL calls raylib does not wrap (multisampling on/off, depth-only clears, draw
+/// buffers of a depth-only framebuffer), looked up in the system's GL library. Each call does
+/// nothing when the library or the function is missing.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const int Multisample = 0x809D;
+    public const int DepthBufferBit = 0x00000100;
+    public const int None = 0;
+
+    private static delegate* unmanaged<int, void> _enable;
+    private static delegate* unmanaged<int, void> _disable;
+    private static delegate* unmanaged<int, void> _clear;
+    private static delegate* unmanaged<int, void> _drawBuffer;
+    private static delegate* unmanaged<int, void> _readBuffer;
+    private static bool _loaded;
+
+    public static bool Available => _enable != null;
+
+    public static void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            _enable = (delegate* unmanaged<int, void>)Get(lib, "glEnable");
+            _disable = (delegate* unmanaged<int, void>)Get(lib, "glDisable");
+            _clear = (delegate* unmanaged<int, void>)Get(lib, "glClear");
+            _drawBuffer = (delegate* unmanaged<int, void>)Get(lib, "glDrawBuffer");
+            _readBuffer = (delegate* unmanaged<int, void>)Get(lib, "glReadBuffer");
+            if (_enable != null) return;
+        }
+    }
+
+    private static nint Get(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var p) ? p : 0;
+
+    public static void Enable(int cap)
+    {
+        if (_enable != null) _enable(cap);
+    }
+
+    public static void Disable(int cap)
+    {
+        if (_disable != null) _disable(cap);
+    }
+
+    public static void ClearDepth()
+    {
+        if (_clear != null) _clear(DepthBufferBit);
+    }
+
+    public static void DrawAndReadNone()
+    {
+        if (_drawBuffer != null) _drawBuffer(None);
+        if (_readBuffer != null) _readBuffer(None);
+    }
+}

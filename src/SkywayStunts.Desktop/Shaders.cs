@@ -1,0 +1,210 @@
+namespace SkywayStunts.Desktop;
+
+/// <summary>GLSL sources of the renderer (OpenGL 3.3).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * texScale + texOffset;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform float gloss;
+        uniform sampler2D shadowMap;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        out vec4 finalColor;
+
+        float shadowAt(vec3 n)
+        {
+            if (shadowsOn == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, sunDir)), 0.0012);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            lit /= 9.0;
+            vec2 e = abs(p.xy - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = base.rgb;
+            }
+            else
+            {
+                float ndl = dot(n, sunDir);
+                float diff = clamp(ndl, 0.0, 1.0);
+                float sh = ndl > 0.0 ? shadowAt(n) : 0.0;
+                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                vec3 h = normalize(sunDir + v);
+                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 120.0, gloss)) * gloss;
+                vec3 light = amb + sunColor * diff * sh;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPos[i].xyz - fragPos;
+                    float dl = length(d);
+                    float att = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / max(dl, 0.0001)), 0.0) * att * att;
+                }
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.22;
+                color = base.rgb * light + sunColor * spec * sh + skyAmbient * rim * base.rgb;
+            }
+            color += emissive;
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f = f * f * (3.0 - 2.0 * f);
+            color = mix(color, fogColor, f);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            vec4 p = matProjection * vec4(mat3(matView) * vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunCos;
+        uniform float cloudCover;
+        uniform vec3 cloudColor;
+        uniform float cloudSpeed;
+        uniform float stars;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        float fbm(vec2 p)
+        {
+            float s = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 5; i++) { s += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return s;
+        }
+
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float y = d.y;
+            vec3 col = y >= 0.0 ? mix(horizon, zenith, pow(y, 0.55)) : mix(horizon, ground, min(1.0, -y * 4.0));
+            if (stars > 0.0 && y > 0.0)
+            {
+                vec3 c = floor(d * 420.0);
+                float h = fract(sin(dot(c, vec3(12.9898, 78.233, 45.164))) * 43758.5453);
+                col += vec3(step(0.9975, h) * stars * smoothstep(0.02, 0.35, y) * (0.5 + 0.5 * fract(h * 97.0)));
+            }
+            float sd = max(dot(d, sunDir), 0.0);
+            if (sunCos < 0.99999)
+            {
+                float disc = smoothstep(sunCos - 0.00015, sunCos + 0.00015, sd);
+                col += sunColor * (pow(sd, 400.0) * 0.7 + pow(sd, 10.0) * 0.22) + sunColor * disc * 1.6;
+            }
+            if (cloudCover > 0.0 && y > 0.0)
+            {
+                vec2 uv = d.xz / (y + 0.15) * 0.7 + vec2(time * cloudSpeed, time * cloudSpeed * 0.35);
+                float n = fbm(uv);
+                float edge = 1.0 - cloudCover * 0.75;
+                float c = smoothstep(edge - 0.12, edge + 0.18, n) * smoothstep(0.0, 0.2, y);
+                vec3 cc = cloudColor * (0.78 + 0.3 * fbm(uv * 2.0 + 3.0));
+                cc += sunColor * pow(sd, 6.0) * 0.35;
+                col = mix(col, cc, c * 0.92);
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}
