@@ -70,3 +70,40 @@ internal static class LevelsHelper
 {
     public static bool Press(string name) => LevelKeys.Press(name);
 }
+
+/// <summary>The scripted command-line run: headless, the autopilot drives, the script claims and waits for the booking.</summary>
+public class ScriptedLevelRunTests
+{
+    public const string Script = """
+        # Drive racing level 1 with the autopilot, claim the reward and wait for the booking.
+        wait-for Claim 120
+        click Claim
+        wait-for Next 5
+        log booked
+        quit
+        """;
+
+    [Fact]
+    public void Headless_script_finishes_claims_and_books_level_1()
+    {
+        var store = KeyValueStore.InMemory();
+        Keys.Earn.Set(store, 500);
+        var script = SkywayStunts.Engine.Hosting.ScriptRunner.Parse(Script, "level-run");
+        var options = new SkywayStunts.Desktop.LaunchOptions { Headless = true, Scene = SceneCatalog.LevelsScene, Autopilot = true, Seconds = 150 };
+        Autopilot.Enable(true); // what the command line's --autopilot switches on
+        try
+        {
+            int code = SkywayStunts.Desktop.Launcher.RunGame(options, store, script, TextWriter.Null);
+            Assert.Equal(0, code);
+            Assert.True(script.QuitRequested);
+            Assert.Equal(1, Keys.Unlock.Get(store));
+            Assert.Equal(3, Keys.TotalStars.Get(store));
+            Assert.Equal(500 + 1275, Keys.Earn.Get(store));
+            Assert.Equal(60, Keys.Score.Get(store));
+        }
+        finally
+        {
+            Autopilot.Enable(false);
+        }
+    }
+}
