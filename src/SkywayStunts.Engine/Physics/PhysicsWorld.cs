@@ -112,7 +112,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(dt);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _triggers.BeginStep();
-        Jitter.Step(dt, false);
+        // Scenery alone never moves or meets anything: a scene without bodies skips the solver.
+        if (_rigidbodies.Count > 0) Jitter.Step(dt, false);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncToTransforms();
         StepCount++;
