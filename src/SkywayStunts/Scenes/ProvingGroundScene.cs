@@ -242,6 +242,7 @@ public sealed class ProvingGroundDriver : Component
             case "gameover":
                 Falls++;
                 _fallTimer = 1f;
+                Log.Info("Proving ground: fell off; back to the last gate in a second.");
                 break;
         }
         if (other.Name == "TriggerEnter" && _car != null)
