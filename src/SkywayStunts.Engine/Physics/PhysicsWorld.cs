@@ -10,6 +10,12 @@ using EngineWorld = SkywayStunts.Engine.Core.World;
 
 namespace SkywayStunts.Engine.Physics;
 
+/// <summary>Something that acts once per physics step, just before the world steps (vehicles).</summary>
+internal interface IPhysicsStepListener
+{
+    void BeforePhysicsStep(float dt);
+}
+
 /// <summary>
 /// The physics of one engine world: a Jitter2 world stepped in the engine's fixed loop (fixed steps
 /// of scaled game time, so time scale 0 freezes it), single-threaded and in Jitter's deterministic
@@ -27,6 +33,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly TriggerTracker _triggers;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
 
@@ -46,7 +53,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
             SolverIterations = (6, 2),
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _triggers = new TriggerTracker(this);
@@ -95,6 +102,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         }
         Flush();
         SyncFromTransforms();
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(dt);
         _triggers.BeginStep();
         Jitter.Step(dt, false);
         SyncToTransforms();
@@ -104,6 +112,13 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     }
 
     // ---- registration ----
+
+    internal void AddListener(IPhysicsStepListener l)
+    {
+        if (!_listeners.Contains(l)) _listeners.Add(l);
+    }
+
+    internal void RemoveListener(IPhysicsStepListener l) => _listeners.Remove(l);
 
     internal void Register(Rigidbody rb)
     {

@@ -123,7 +123,7 @@ public static class UiKit
     /// optional icon before the label. Its object is named <paramref name="name"/>.
     /// </summary>
     public static Button Button(Component parent, string name, string label, UiPlace place, ButtonStyle style = ButtonStyle.Primary,
-        IconKind icon = IconKind.None, float fontSize = UiTheme.BodySize)
+        IconKind icon = IconKind.None, float fontSize = UiTheme.BodySize, Color? iconColor = null)
     {
         UiTheme.ButtonColors(style, out var top, out var bottom, out var ink);
         var face = Image(parent, name, place, UiSprite.Rounded(MathF.Min(UiTheme.ButtonRadius, place.Size.Y * 0.5f)), top);
@@ -142,7 +142,8 @@ public static class UiKit
         {
             float s = h * 0.56f;
             var iconPlace = hasLabel ? UiPlace.Left(h * 0.28f, s, s) : UiPlace.Center(s, s);
-            Icon(face, "Icon", icon, iconPlace, ink);
+            var ic = Icon(face, "Icon", icon, iconPlace, iconColor ?? ink);
+            if (iconColor != null) { ic.ShadowOffset = new Vector2(0, 3); ic.ShadowColor = new Color(0, 0, 0, 0.3f); }
         }
         if (hasLabel)
         {
@@ -322,7 +323,7 @@ public static class UiKit
     {
         var row = Group(parent, name, place);
         var stars = new Image[count];
-        float w = place.Size.X / count, s = MathF.Min(w, place.Size.Y);
+        float w = place.Size.X / count, s = MathF.Min(w * 0.86f, place.Size.Y);
         for (int i = 0; i < count; i++)
         {
             float ax = count == 1 ? 0.5f : (i + 0.5f) / count;

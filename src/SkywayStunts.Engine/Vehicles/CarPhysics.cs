@@ -159,8 +159,7 @@ internal sealed class CarPhysics
         float overSpeedBrake = 0f;
         if (along > topSpeed * 1.03f && along > 1f) overSpeedBrake = OverSpeedBrakePerKg * mass;
 
-        float steerMax = SteeringAngleDeg * MathF.PI / 180f *
-                         Lerp(1f, HighSpeedSteerFactor, Math.Clamp(speed / 45f, 0f, 1f));
+        float steerMax = SteerLockRadians(speed);
         float steerRad = Math.Clamp(input.Steer, -1f, 1f) * steerMax;
 
         float springRate = mass * Gravity * 0.25f / RestCompression;
@@ -284,6 +283,10 @@ internal sealed class CarPhysics
 
         UpdateRpm(topSpeed);
     }
+
+    /// <summary>The wheel lock at a speed (m/s): full at low speed, less as the car goes faster.</summary>
+    public float SteerLockRadians(float speed)
+        => SteeringAngleDeg * MathF.PI / 180f * Lerp(1f, HighSpeedSteerFactor, Math.Clamp(speed / 45f, 0f, 1f));
 
     private static float Limiter(float speed, float topSpeed)
     {

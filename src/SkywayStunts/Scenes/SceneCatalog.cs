@@ -31,9 +31,10 @@ public static class SceneCatalog
             Placeholder(LevelSelection),
             Placeholder(FreeMode),
             Placeholder(LevelSelectionStunts),
-            Placeholder(LevelsScene),
-            Placeholder(ImpossibleStunts),
+            LevelScenes.LevelsScene,
+            LevelScenes.ImpossibleStunts,
             GalleryScene.Definition,
+            ProvingGroundScene.Definition,
         };
     }
 

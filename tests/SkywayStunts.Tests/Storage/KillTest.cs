@@ -40,6 +40,13 @@ public class KillTest(ITestOutputHelper output)
                 lastCounter = last;
             }
 
+            if (!File.Exists(path))
+            {
+                // Killed before it could even create the file: then it cannot have acknowledged anything.
+                Assert.Equal(-1, last);
+                Assert.Empty(acked);
+                continue;
+            }
             Assert.Equal("ok", KeyValueStoreTests.IntegrityCheck(path));
             using var store = KeyValueStore.OpenExisting(path, readOnly: false);
             foreach (var (p, upTo) in acked)

@@ -1,0 +1,104 @@
+using System.Numerics;
+using SkywayStunts.Engine.Core;
+
+namespace SkywayStunts.Engine.Vehicles;
+
+/// <summary>
+/// Follows the player's car from behind and above. <see cref="FollowDistance"/> is read and
+/// written by the game (the nitro pulls it back); every frame with a target, a distance above the
+/// game's rest distance (<see cref="RestDistance"/>) shrinks by 0.07. Moves its own transform only;
+/// put the camera component on the same object.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    private Transform? _target;
+    private VehicleController? _car;
+    private float _yaw;
+    private float _height;
+    private bool _snap = true;
+    private int _searchCountdown;
+
+    /// <summary>
+    /// The follow distance the pull-in returns to; supplied by the game (the nitro button's rest
+    /// distance). NaN (the start value) means no pull-in.
+    /// </summary>
+    public static float RestDistance { get; set; } = float.NaN;
+
+    /// <summary>Per-frame pull-in step towards <see cref="RestDistance"/> (a fixed step per frame, not per second).</summary>
+    public const float PullInStep = 0.07f;
+
+    /// <summary>The car being followed; setting it takes that car's camera configuration.</summary>
+    public Transform? Target
+    {
+        get => _target;
+        set
+        {
+            if (ReferenceEquals(_target, value)) return;
+            _target = value;
+            _car = value?.GameObject.GetComponent<VehicleController>();
+            if (_car != null)
+            {
+                FollowDistance = _car.CameraConfig.Distance;
+                Height = _car.CameraConfig.Height;
+                LookHeight = _car.CameraConfig.LookHeight;
+            }
+            _snap = true;
+        }
+    }
+
+    public float FollowDistance { get; set; } = 6.5f;
+    public float Height { get; set; } = 2.4f;
+    public float LookHeight { get; set; } = 1.1f;
+
+    /// <summary>How quickly the camera catches up (per second of real time).</summary>
+    public float Sharpness { get; set; } = 8f;
+    public float TurnSharpness { get; set; } = 5f;
+
+    /// <summary>Looks for the car (tagged "Player", else any vehicle) while there is no target.</summary>
+    public bool FindTarget { get; set; } = true;
+
+    /// <summary>Jumps straight to the follow position on the next frame (after a respawn).</summary>
+    public void Snap() => _snap = true;
+
+    protected internal override void LateUpdate()
+    {
+        if (_target != null && (_target.GameObject.IsDestroyed)) Target = null;
+        if (_target == null && FindTarget && --_searchCountdown <= 0)
+        {
+            _searchCountdown = 20;
+            var player = GameObject.FindWithTag("Player");
+            var car = player?.GetComponent<VehicleController>() ?? GameObject.FindObjectOfType<VehicleController>();
+            if (car != null) Target = car.Transform;
+        }
+        if (_target == null) return;
+
+        // The game's rest distance: a pulled-back camera closes in again, 0.07 per frame.
+        float rest = RestDistance;
+        if (!float.IsNaN(rest) && FollowDistance > rest) FollowDistance -= PullInStep;
+
+        var targetPos = _target.Position;
+        var fwd = _target.Forward;
+        fwd.Y = 0f;
+        float targetYaw = fwd.LengthSquared() > 1e-4f ? MathF.Atan2(fwd.X, fwd.Z) : _yaw;
+        float dt = MathF.Min(Time.UnscaledDeltaTime, 0.1f);
+        if (_snap)
+        {
+            _yaw = targetYaw;
+        }
+        else
+        {
+            float d = targetYaw - _yaw;
+            while (d > MathF.PI) d -= MathF.Tau;
+            while (d < -MathF.PI) d += MathF.Tau;
+            _yaw += d * (1f - MathF.Exp(-TurnSharpness * dt));
+        }
+        // Across the ground the camera keeps its place behind the car exactly (no stretch at speed);
+        // heights are smoothed so bumps and landings do not shake the view.
+        _height = _snap ? targetPos.Y : _height + (targetPos.Y - _height) * (1f - MathF.Exp(-Sharpness * dt));
+        _snap = false;
+        var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
+        var anchor = new Vector3(targetPos.X, _height, targetPos.Z);
+        Transform.Position = anchor - back * FollowDistance + Vector3.UnitY * Height;
+        Transform.LookAt(anchor + Vector3.UnitY * LookHeight, Vector3.UnitY);
+    }
+}

@@ -1,0 +1,72 @@
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Engine.Vehicles;
+using SkywayStunts.Play;
+
+namespace SkywayStunts.Garage;
+
+/// <summary>Marks the part of a car a paint job recolours.</summary>
+public sealed class CarPaint : Component
+{
+    public Material? Body;
+    public int Car;
+}
+
+/// <summary>
+/// The level cars: each car index has a template that builds the physical car (rigidbody, chassis,
+/// wheels, vehicle controller sized to its design), its body and wheel meshes, its chase-camera
+/// set-up, its drive and its trigger handling. Instances are named "PlayerCar" and tagged "Player".
+/// </summary>
+public static class CarTemplates
+{
+    public const string ObjectName = "PlayerCar";
+
+    private static readonly Template?[] Cache = new Template?[CarDesigns.All.Count];
+
+    public static Template For(int car)
+    {
+        car = Math.Clamp(car, 0, CarDesigns.All.Count - 1);
+        return Cache[car] ??= new Template(ObjectName, go => Build(go, car));
+    }
+
+    /// <summary>All eleven templates, by car index.</summary>
+    public static Template?[] All()
+    {
+        var all = new Template?[CarDesigns.All.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = For(i);
+        return all;
+    }
+
+    private static void Build(GameObject go, int car)
+    {
+        var d = CarDesigns.Get(car);
+        go.Tag = "Player";
+        var options = new CarRigOptions
+        {
+            ChassisSize = new System.Numerics.Vector3(d.Width * 0.95f, d.BodyHeight + d.CabinHeight * 0.6f, d.Length * 0.95f),
+            ChassisCenterHeight = d.WheelRadius * 0.9f + (d.BodyHeight + d.CabinHeight * 0.6f) * 0.5f,
+            WheelBase = d.WheelBase,
+            TrackWidth = d.Track,
+            WheelRadius = d.WheelRadius,
+        };
+        var vc = CarRig.Build(go, options);
+        vc.CameraConfig.Distance = d.CameraDistance;
+        vc.CameraConfig.Height = d.CameraHeight;
+        vc.CameraConfig.LookHeight = d.BodyHeight + 0.5f;
+
+        var paint = go.AddComponent<CarPaint>();
+        paint.Car = car;
+        paint.Body = CarModels.AddBody(go, car);
+        var wheels = new Transform?[4];
+        for (int i = 0; i < 4; i++) wheels[i] = go.Transform.Find(CarRig.WheelNames[i]);
+        CarModels.AddWheels(wheels, car);
+
+        go.AddComponent<CarDrive>();
+        go.AddComponent<playercontroller>();
+
+        // Where picked-up coins fly to: just above the roof.
+        var coinTarget = new GameObject("CoinsMover");
+        coinTarget.Transform.SetParent(go.Transform, false);
+        coinTarget.Transform.LocalPosition = new System.Numerics.Vector3(0, d.WheelRadius + d.BodyHeight + d.CabinHeight + 1.2f, 0);
+    }
+}

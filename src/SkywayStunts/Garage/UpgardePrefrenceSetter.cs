@@ -1,0 +1,77 @@
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Storage;
+using SkywayStunts.Progress;
+
+namespace SkywayStunts.Garage;
+
+/// <summary>
+/// Writes the per-car upgrade records of a fresh install when its scene starts. Only the presence
+/// of "speed0" decides: a store that has it is never touched. Placed in the main menu and in the
+/// level scenes, so a level started directly has its cars' stats.
+/// </summary>
+public sealed class UpgardePrefrenceSetter : Component
+{
+    protected override void Start()
+    {
+        Log.Debug("Upgrade defaults: checking the per-car records.");
+        UpgradCarPrefrenceSetting();
+    }
+
+    public void UpgradCarPrefrenceSetting() => UpgradCarPrefrenceSetting(GameObject.World.Store);
+
+    /// <summary>Writes the first-run per-car table when "speed0" is missing; true when it wrote.</summary>
+    public static bool UpgradCarPrefrenceSetting(KeyValueStore store) => FirstRun.Apply(FirstRun.UpgradeDefaults, store);
+}
+
+/// <summary>What pressing a track's upgrade button did.</summary>
+public enum UpgradeOutcome
+{
+    /// <summary>Not a car with a record: nothing happened.</summary>
+    NoRecord,
+    /// <summary>The balance is below the price: nothing was stored.</summary>
+    LowBalance,
+    /// <summary>A step was bought.</summary>
+    Bought,
+    /// <summary>The track was already at level 4: it is marked finished, nothing charged.</summary>
+    Finished,
+}
+
+/// <summary>One upgrade step of a car's track on the stored record (the garage's buy button calls this).</summary>
+public static class UpgradeRecord
+{
+    public const string FinishedText = "UPGRADED";
+
+    /// <summary>
+    /// Buys the next step of <paramref name="track"/> for car <paramref name="car"/>: charges the
+    /// stored price (a balance equal to the price is enough; the balance never goes below 0),
+    /// stores the step's stat, bar, price rise, text and level. At level 4 the track is finished:
+    /// price 0 and the text "UPGRADED", nothing charged.
+    /// </summary>
+    public static UpgradeOutcome BuyStep(KeyValueStore store, UpgradeTrack track, int car)
+    {
+        if ((uint)car >= UpgradeSteps.CarCount) return UpgradeOutcome.NoRecord;
+        var price = Keys.Coins(track, car);
+        if (Keys.Earn.Get(store) < price.Get(store)) return UpgradeOutcome.LowBalance;
+        var countKey = Keys.Count(track, car);
+        int level = countKey.Get(store);
+        if (level == UpgradeSteps.StepCount)
+        {
+            price.Set(store, 0);
+            Keys.Text(track, car).Set(store, FinishedText);
+            return UpgradeOutcome.Finished;
+        }
+        if (level < 0 || level > UpgradeSteps.StepCount) return UpgradeOutcome.NoRecord;
+
+        var step = UpgradeSteps.Get(track, car, level + 1);
+        var stat = Keys.Stat(track, car);
+        if (stat.Kind == ValueKind.Float) store.SetFloat(stat.Name, step.Stat);
+        else store.SetInt(stat.Name, (int)step.Stat);
+        int earn = Keys.Earn.Get(store) - price.Get(store);
+        Keys.Earn.Set(store, earn < 1 ? 0 : earn);
+        Keys.FillBar(track, car).Set(store, UpgradeSteps.BarAfterStep[level]);
+        price.Set(store, price.Get(store) + step.PriceRise);
+        Keys.Text(track, car).Set(store, step.Text);
+        countKey.Set(store, level + 1);
+        return UpgradeOutcome.Bought;
+    }
+}

@@ -1,0 +1,193 @@
+using SkywayStunts.Ads;
+using SkywayStunts.Engine.Audio;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.UI;
+using SkywayStunts.Engine.Vehicles;
+using SkywayStunts.Menus;
+using SkywayStunts.Progress;
+using SkywayStunts.Scenes;
+using SkywayStunts.Services;
+
+namespace SkywayStunts.Play;
+
+public sealed partial class GamePlayController
+{
+    /// <summary>Promoted titles of the level panels' cross-promotion buttons.</summary>
+    public static readonly string[] PromotedTitles = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
+
+    /// <summary>The handler of every panel button; switches on the button object's name. Other names do nothing.</summary>
+    public void PanelButtonClick(Button btn) => PanelButtonClick(btn.GameObject.Name);
+
+    public void PanelButtonClick(string name)
+    {
+        var store = Store;
+        switch (name)
+        {
+            case "Paus":
+                LoadingScript.Loading_Index = LoadingScript.Pause;
+                loading?.SetActive(true);
+                Invoke(nameof(PauseDelay), 3f);
+                break;
+            case "Resume":
+                LoadingScript.Loading_Index = LoadingScript.Plain;
+                btnClickSound();
+                AudioListener.Pause = false;
+                upperBar?.SetActive(false);
+                Time.TimeScale = 1f;
+                if (Keys.Add.Get(store) == 1 && AdManager.Instance is { } ads && ads.ShowAdsForTimeCheck())
+                {
+                    ads.ShowBanner();
+                    ads.HideBanner02();
+                }
+                pausPanel?.SetActive(false);
+                break;
+            case "Restart":
+                LoadingScript.Loading_Index = LoadingScript.Plain;
+                Time.TimeScale = 1f;
+                upperBar?.SetActive(false);
+                SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+                break;
+            case "Home":
+                LoadingScript.Loading_Index = LoadingScript.Plain;
+                btnClickSound();
+                SceneManager.LoadScene(SceneCatalog.Main);
+                if (Keys.Add.Get(store) == 1) AdManager.Instance?.ShowSequence(3);
+                AudioListener.Pause = true;
+                upperBar?.SetActive(false);
+                Time.TimeScale = 1f;
+                break;
+            case "Next":
+                Next();
+                break;
+            case "Claim":
+                if (Keys.TutStates.Get(store) == 8)
+                {
+                    Hide(tutStates, 2);
+                    Keys.TutStates.Set(store, 9);
+                    Time.TimeScale = 1f;
+                }
+                HideCliamPanel();
+                break;
+            case "Claim*2":
+                Time.TimeScale = 1f;
+                RewardManager.RewardType = RewardManager.DoubleCoins;
+                AdManager.Instance?.ShowSequence(4);
+                break;
+            case "Revive":
+                Time.TimeScale = 1f;
+                RewardManager.RewardType = RewardManager.DoubleCoins;
+                // The desktop build revives at once: no rewarded video stands between.
+                failPanel?.SetActive(false);
+                upperBar?.SetActive(false);
+                ReviveReward();
+                break;
+            case "CivicYes":
+                LoadingScript.Loading_Index = LoadingScript.Plain;
+                AdvancePlayedLevel();
+                SceneManager.LoadScene(SceneCatalog.Main);
+                break;
+            case "CivicNo":
+                Keys.CivicUnlock.Set(store, 1);
+                CivicUnlockPanel?.SetActive(false);
+                break;
+            case "LikeYes":
+                likePanel?.SetActive(false);
+                Keys.LikePanel.Set(store, 0);
+                rateusPanel?.SetActive(true);
+                break;
+            case "LikeNo":
+                likePanel?.SetActive(false);
+                Keys.LikePanel.Set(store, 0);
+                Keys.Rateus.Set(store, 1);
+                break;
+            case "Yes":
+                rateusPanel?.SetActive(false);
+                Keys.Rateus.Set(store, 0);
+                StorePages.OpenThisGame();
+                break;
+            case "No":
+                rateusPanel?.SetActive(false);
+                Keys.Rateus.Set(store, 1);
+                break;
+            case "LRbtn":
+                Keys.CarControl.Set(store, 0);
+                tildaybtn?.SetActive(true);
+                LRbtn?.SetActive(false);
+                SetInputModes(false, false);
+                break;
+            case "Tilday":
+                Keys.CarControl.Set(store, 1);
+                tildaybtn?.SetActive(false);
+                steeringbtn?.SetActive(false);
+                LRbtn?.SetActive(true);
+                SetInputModes(true, false);
+                break;
+            case "Steering":
+                Keys.CarControl.Set(store, 3);
+                tildaybtn?.SetActive(true);
+                steeringbtn?.SetActive(false);
+                LRbtn?.SetActive(false);
+                SetInputModes(false, true);
+                AudioListener.Pause = false;
+                break;
+        }
+    }
+
+    /// <summary>The cross-promotion buttons: each opens its promoted title's store page.</summary>
+    public void ButtonClick(Button bt) => ButtonClick(bt.GameObject.Name);
+
+    public void ButtonClick(string name)
+    {
+        if (Array.IndexOf(PromotedTitles, name) >= 0) StorePages.OpenPromoted(name);
+    }
+
+    private void Next()
+    {
+        var store = Store;
+        LoadingScript.Loading_Index = LoadingScript.Plain;
+        Time.TimeScale = 1f;
+        if (Keys.TutStates.Get(store) == 9)
+        {
+            Show(tutStates, 3);
+            Keys.TutStates.Set(store, 10);
+        }
+        upperBar?.SetActive(false);
+        AdvancePlayedLevel();
+
+        if (Keys.SelectedLevel.Get(store) == 1 && Keys.Earn.Get(store) >= 500 && Keys.Next.Get(store) == 1)
+        {
+            Keys.Next.Set(store, 0);
+            SceneManager.LoadScene(SceneCatalog.Main);
+        }
+        else if (Keys.SelectedLevel.Get(store) == LevelRules.LevelCount || Keys.SelectedLevel1.Get(store) == LevelRules.LevelCount)
+        {
+            if (IsStunts)
+            {
+                Keys.SelectedLevel1.Set(store, LevelRules.LastLevel);
+                SceneManager.LoadScene(SceneCatalog.Main);
+            }
+            else if (IsRacing)
+            {
+                Keys.SelectedLevel.Set(store, LevelRules.LastLevel);
+                SceneManager.LoadScene(SceneCatalog.Main);
+            }
+        }
+        else if (IsStunts) SceneManager.LoadScene(SceneCatalog.LevelSelectionStunts);
+        else if (IsRacing) SceneManager.LoadScene(SceneCatalog.LevelSelection);
+    }
+
+    /// <summary>The level the run moved on to ("Next", "CivicYes"); kept for the level selection.</summary>
+    public static int SelectedLevelAdvanced;
+
+    private void AdvancePlayedLevel()
+    {
+        var store = Store;
+        IntKey key;
+        if (IsStunts) key = Keys.SelectedLevel1;
+        else if (IsRacing) key = Keys.SelectedLevel;
+        else return;
+        int next = key.Get(store) + 1;
+        key.Set(store, next);
+        SelectedLevelAdvanced = next;
+    }
+}

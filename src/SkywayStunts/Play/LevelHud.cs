@@ -1,0 +1,79 @@
+using System.Globalization;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.UI;
+
+namespace SkywayStunts.Play;
+
+/// <summary>
+/// The driving HUD: the running time and the speed, refreshed every frame without allocating.
+/// The coins picked up and the level number are written by the level controller and the car.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    public Text? RunTime;
+    public Text? Speed;
+
+    protected override void Update()
+    {
+        var gp = GamePlayController.instance;
+        if (gp == null) return;
+        if (RunTime != null) ShowTime(RunTime, gp.timer);
+        if (Speed != null) ShowSpeed(Speed, gp.Drive?.SpeedKmh ?? 0f);
+    }
+
+    /// <summary>"m:ss.t" (0:23.4).</summary>
+    public static void ShowTime(Text text, float seconds)
+    {
+        if (!(seconds >= 0)) seconds = 0;
+        int tenths = (int)(seconds * 10f);
+        int minutes = tenths / 600, secs = tenths / 10 % 60, tenth = tenths % 10;
+        Span<char> buf = stackalloc char[16];
+        minutes.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        buf[n++] = ':';
+        buf[n++] = (char)('0' + secs / 10);
+        buf[n++] = (char)('0' + secs % 10);
+        buf[n++] = '.';
+        buf[n++] = (char)('0' + tenth);
+        text.SetSpan(buf[..n]);
+    }
+
+    /// <summary>"123 km/h".</summary>
+    public static void ShowSpeed(Text text, float kmh)
+    {
+        int v = (int)MathF.Round(MathF.Max(0f, kmh));
+        Span<char> buf = stackalloc char[16];
+        v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        " km/h".AsSpan().CopyTo(buf[n..]);
+        text.SetSpan(buf[..(n + 5)]);
+    }
+}
+
+/// <summary>
+/// Keyboard and gamepad shortcuts of a level: Esc (or the gamepad's Start) presses "Paus" or
+/// "Resume"; Enter (or the gamepad's South button on a panel) presses the completion panel's main
+/// button — "Claim" before the claim, "Next" after it. They press the same buttons the mouse does.
+/// </summary>
+public sealed class LevelKeys : Component
+{
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        {
+            if (!Press("Resume")) Press("Paus");
+        }
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
+        {
+            if (!Press("Claim")) Press("Next");
+        }
+    }
+
+    /// <summary>Presses the active, interactable button of that name; false when there is none.</summary>
+    public static bool Press(string name)
+    {
+        var go = GameObject.Find(name);
+        var button = go?.GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return false;
+        button.Press();
+        return true;
+    }
+}

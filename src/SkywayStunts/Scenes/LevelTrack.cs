@@ -1,0 +1,88 @@
+using System.Numerics;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Tracks;
+
+namespace SkywayStunts.Scenes;
+
+/// <summary>
+/// One level of a level scene. Its track is built from the level file the first time the level
+/// object is activated, so a scene holds fifteen levels but builds only the one that is played.
+/// The track's items get the names and tags the car's triggers react to: "SpawnPoint",
+/// "checkpoint", "Coins", "NOS", "TriggerEnter" (the speed pad), "TriggerExit" (the slow-down
+/// zone), "Finish" with its "FinishCameraPos", and the "gameover" fail zone under it all.
+/// </summary>
+public sealed class LevelTrack : Component
+{
+    public string FilePath = "";
+
+    public Track? Track { get; private set; }
+
+    /// <summary>Why the level could not be built, or null.</summary>
+    public string? Problem { get; private set; }
+
+    protected override void Awake()
+    {
+        try
+        {
+            var description = TrackDescription.Load(FilePath);
+            Track = Build(description, Transform);
+        }
+        catch (TrackFormatException e)
+        {
+            Problem = e.Message;
+            Log.Error($"Level track could not be built: {e.Message}");
+            // A plain slab keeps the level drivable: the car has somewhere to stand.
+            var spawn = new GameObject("SpawnPoint");
+            spawn.Transform.SetParent(Transform, false);
+            spawn.Transform.LocalPosition = new Vector3(0, 1, 0);
+            var slab = new GameObject("Ground");
+            slab.Transform.SetParent(Transform, false);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 400);
+        }
+    }
+
+    public static Track Build(TrackDescription description, Transform parent)
+    {
+        var options = new TrackBuildOptions
+        {
+            ItemFactory = LevelItems.Create,
+        };
+        return TrackBuilder.Build(description, options, parent);
+    }
+}
+
+/// <summary>What the level adds to the kit's items: the finish camera's place and the spawn height.</summary>
+internal static class LevelItems
+{
+    public static GameObject? Create(TrackItemPlacement p)
+    {
+        var go = TrackItemDefaults.Create(p);
+        switch (p.Kind.ToLowerInvariant())
+        {
+            case TrackItemKinds.Finish:
+            {
+                // The finish camera looks back at the line from ahead and above, off to one side.
+                var cam = new GameObject("FinishCameraPos") { Tag = "FinishCameraPos" };
+                cam.Transform.SetParent(go.Transform, false);
+                var local = new Vector3(p.RoadWidth * 0.6f, 4.5f, 16f);
+                cam.Transform.LocalPosition = local;
+                cam.Transform.LocalRotation = LookRotation(new Vector3(0, 1.5f, 0) - local);
+                break;
+            }
+            case TrackItemKinds.Spawn:
+                go.Transform.Position = p.Position + p.Pose.Up * 0.3f;
+                break;
+        }
+        return go;
+    }
+
+    /// <summary>A rotation whose forward (+Z) points along <paramref name="forward"/>, upright.</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        var f = Vector3.Normalize(forward);
+        float yaw = MathF.Atan2(f.X, f.Z);
+        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+}

@@ -1,0 +1,50 @@
+using SkywayStunts.Engine.Core;
+
+namespace SkywayStunts.Services;
+
+/// <summary>
+/// The games-services account: the total-score leaderboard and the achievements. Reached through
+/// <see cref="Instance"/>, which never creates one; without a manager object the calls are skipped.
+/// Each operation does nothing while the player is not signed in.
+/// </summary>
+public class GPGManager : Component
+{
+    private static GPGManager? _instance;
+
+    public static GPGManager? Instance
+    {
+        get
+        {
+            var found = Singleton.Find(_instance);
+            if (found != null && !ReferenceEquals(found, _instance)) _instance = found;
+            return found;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!Singleton.Claim(ref _instance, this)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
+
+    /// <summary>Posts the total score to the leaderboard.</summary>
+    public virtual void postScore(int score) { }
+
+    /// <summary>Reports achievement <paramref name="number"/> (1–23) as unlocked.</summary>
+    public virtual void UnlockAchievement(int number) { }
+
+    public void UnlockAchievment02() => UnlockAchievement(2);
+    public void UnlockAchievment04() => UnlockAchievement(4);
+    public void UnlockAchievment06() => UnlockAchievement(6);
+    public void UnlockAchievment08() => UnlockAchievement(8);
+    public void UnlockAchievment09() => UnlockAchievement(9);
+    public void UnlockAchievment10() => UnlockAchievement(10);
+    public void UnlockAchievment12() => UnlockAchievement(12);
+    public void UnlockAchievment14() => UnlockAchievement(14);
+    public void UnlockAchievment16() => UnlockAchievement(16);
+    public void UnlockAchievment21() => UnlockAchievement(21);
+    public void UnlockAchievment22() => UnlockAchievement(22);
+    public void UnlockAchievment23() => UnlockAchievement(23);
+}
