@@ -1,4 +1,3 @@
-using SkywayStunts.Engine.Core;
 using Xunit;
 
 namespace SkywayStunts.Desktop.Tests;
@@ -56,5 +55,23 @@ public sealed class GalleryWindowTests : IDisposable
 
         // The rear view's frame: light pixels on the frame line round its viewport.
         Assert.True(s.HasColourNear(479, 90, 2, (244, 246, 251), 30), "no picture-in-picture frame");
+
+        // Widgets: each sample sits inside a widget, near its top-right, in reference pixels (1920x1080).
+        foreach (var (name, x, y, hex) in Widgets)
+        {
+            var c = Engine.Rendering.Color.FromHex(hex).ToBytes();
+            int px = (int)(x * 720 / 1080f), py = (int)(y * 720 / 1080f);
+            Assert.True(s.HasColourNear(px, py, 4, (c.R, c.G, c.B), 36), $"{name}: expected {hex} near ({px}, {py}), found {s.At(px, py)}");
+        }
     }
+
+    // The gallery's canvas: button faces (gradient tops), the title card's panel, the slider's fill.
+    private static readonly (string Name, float X, float Y, string Hex)[] Widgets =
+    [
+        ("PlayButton", 310, 948, "#FF9A2E"),
+        ("GarageButton", 570, 958, "#33C6F0"),
+        ("ClaimButton", 810, 958, "#4BE08E"),
+        ("QuitButton", 1030, 958, "#FF5C6C"),
+        ("TitleCard", 580, 270, "#1B2648"),
+    ];
 }

@@ -7,12 +7,6 @@ namespace SkywayStunts.Scenes.Gallery;
 /// <summary>The gallery's canvas: every widget kind, laid out round the edges of the 3D view.</summary>
 public static class GalleryUi
 {
-    /// <summary>Widget names the smoke tests look for, with the colour their face shows.</summary>
-    public static readonly (string Name, string Hex)[] Swatches =
-    [
-        ("PlayButton", "#FF9A2E"), ("GarageButton", "#33C6F0"), ("ClaimButton", "#4BE08E"), ("QuitButton", "#FF5C6C"),
-    ];
-
     public static Canvas Build()
     {
         var canvas = UiKit.Canvas("Gallery Canvas");
@@ -44,7 +38,7 @@ public static class GalleryUi
         UiKit.Button(canvas, "LockedButton", "LOCKED", UiPlace.BottomLeft(1080, 48, 220, 94), ButtonStyle.Gold, IconKind.Lock).Interactable = false;
         UiKit.IconButton(canvas, "PauseButton", IconKind.Pause, UiPlace.TopLeft(620, 48, 96, 96));
 
-        var strip = UiKit.ScrollStrip(canvas, "CarStrip", UiPlace.BottomRight(40, 180, 470, 150), 6 * 180 + 20);
+        var strip = UiKit.ScrollStrip(canvas, "CarStrip", UiPlace.BottomRight(36, 36, 520, 150), 6 * 180 + 20);
         string[] cars = ["Comet", "Bolt", "Mako", "Zephyr", "Rook", "Nova"];
         for (int i = 0; i < cars.Length; i++)
         {
