@@ -25,6 +25,8 @@ public static class UiRenderer
     public static void Draw(World world)
     {
         _fonts ??= new UiFonts();
+        // With multisampling the edges are smooth already; without it, shapes draw their own alpha ramps.
+        UiShapes.Fringe = Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 0f : 0.5f;
         var ui = UiSystem.For(world);
         ui.Measurer = _fonts;
         ui.Layout();
