@@ -19,7 +19,7 @@ public static class UiBench
     {
         bool window = args.Contains("--window");
         bool msaa = args.Contains("--msaa");
-        const int w = 1280, h = 720, warm = 120, frames = 1200;
+        const int w = 1280, h = 720, warm = 600, frames = 1200;
         if (window)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
