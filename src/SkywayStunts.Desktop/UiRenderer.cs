@@ -19,6 +19,7 @@ public static class UiRenderer
 {
     private static UiFonts? _fonts;
     private static bool _scissor;
+    private static MouseCursor _cursor = MouseCursor.Default;
     private static ScreenRect _scissorRect;
 
     /// <summary>Draws <paramref name="world"/>'s canvases.</summary>
@@ -46,6 +47,19 @@ public static class UiRenderer
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        UpdateCursor(world);
+    }
+
+    /// <summary>A hand over what can be pressed, a text beam over text fields.</summary>
+    private static void UpdateCursor(World world)
+    {
+        var over = world.GetService<EventSystem>()?.PointerOver;
+        var cursor = MouseCursor.Default;
+        if (over != null && UiSystem.FindHandlerComponent<Selectable>(over) is Selectable s && s.IsInteractable())
+            cursor = s is InputField ? MouseCursor.IBeam : s is Button ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (cursor == _cursor) return;
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor);
     }
 
     /// <summary>Frees the fonts (before the window closes).</summary>
