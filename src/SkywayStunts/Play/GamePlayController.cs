@@ -204,12 +204,9 @@ public sealed partial class GamePlayController : Component
         }
         car.SetActive(true);
         chaseCamera?.SetActive(true);
+        if (chaseCamera?.GetComponent<ChaseCamera>() is { } follow) follow.Target = car.Transform;
         if (Drive != null) Drive.ControllerEnabled = true;
-        CarSpawned?.Invoke(car);
     }
-
-    /// <summary>Raised when the car is placed (the chase camera and the driving controls take it).</summary>
-    public static event Action<GameObject>? CarSpawned;
 
     /// <summary>Stores the level list's scroll offset for level <paramref name="number"/> under the played mode's key.</summary>
     public void levelSelectionContainerPos(int number)
@@ -336,6 +333,7 @@ public sealed partial class GamePlayController : Component
         AudioListener.Pause = false;
         RevivePanel?.SetActive(false);
         playercontroller.instance?.Revive();
+        chaseCamera?.GetComponent<ChaseCamera>()?.Snap();
     }
 
     // ---- tutorial ----

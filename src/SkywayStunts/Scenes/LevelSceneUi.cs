@@ -44,7 +44,7 @@ internal static class LevelSceneUi
         hudComp.RunTime = UiKit.Label(strip, "RunTime", "0:00.0", UiPlace.Left(320, 170, 80), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         gp.levelCoins = UiKit.CounterPill(strip, "LevelCoins", IconKind.Coin, UiPlace.Right(24, 200, 70));
 
-        var speedPanel = UiKit.Panel(hud, "SpeedPanel", UiPlace.BottomRight(40, 250, 300, 110), UiTheme.Panel, 30, shadow: false);
+        var speedPanel = UiKit.Panel(hud, "SpeedPanel", UiPlace.TopRight(30, 150, 320, 100), UiTheme.Panel, 30, shadow: false);
         UiKit.Icon(speedPanel, "SpeedIcon", IconKind.Speed, UiPlace.Left(20, 60, 60), UiTheme.Primary);
         hudComp.Speed = UiKit.Label(speedPanel, "Speed", "0 km/h", UiPlace.Fill(90, 0, 16, 0), UiTheme.HeadingSize * 0.8f, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
 
@@ -60,7 +60,7 @@ internal static class LevelSceneUi
         gp.steeringbtn = wheel.GameObject;
 
         // The nitro button appears with the first pick-up.
-        var nos = UiKit.IconButton(hud, "NOS", IconKind.Nitro, UiPlace.BottomRight(380, 250, 140, 140), ButtonStyle.Danger);
+        var nos = UiKit.IconButton(hud, "NOS", IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
         UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Play;
 
@@ -57,6 +58,7 @@ public static class LevelScenes
 
         var chase = new GameObject("ChaseCamera");
         chase.AddComponent<Camera>().FieldOfView = 62f;
+        chase.AddComponent<ChaseCamera>();
         chase.SetActive(false);
         gp.chaseCamera = chase;
         var finish = new GameObject("FinishCamera");
@@ -73,6 +75,7 @@ public static class LevelScenes
         click.AddComponent<LevelSound>().Clip = "click";
         gp.soundPlay = click;
 
+        DrivingControls.Create();
         LevelSceneUi.Build(gp);
     }
 }
