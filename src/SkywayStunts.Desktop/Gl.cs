@@ -18,6 +18,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, void> _clear;
     private static delegate* unmanaged<int, void> _drawBuffer;
     private static delegate* unmanaged<int, void> _readBuffer;
+    private static delegate* unmanaged<void> _finish;
     private static bool _loaded;
 
     public static bool Available => _enable != null;
@@ -37,6 +38,7 @@ internal static unsafe class Gl
             _clear = (delegate* unmanaged<int, void>)Get(lib, "glClear");
             _drawBuffer = (delegate* unmanaged<int, void>)Get(lib, "glDrawBuffer");
             _readBuffer = (delegate* unmanaged<int, void>)Get(lib, "glReadBuffer");
+            _finish = (delegate* unmanaged<void>)Get(lib, "glFinish");
             if (_enable != null) return;
         }
     }
@@ -56,6 +58,12 @@ internal static unsafe class Gl
     public static void ClearDepth()
     {
         if (_clear != null) _clear(DepthBufferBit);
+    }
+
+    /// <summary>Waits until the GPU has done everything queued (for profiling only).</summary>
+    public static void Finish()
+    {
+        if (_finish != null) _finish();
     }
 
     public static void DrawAndReadNone()

@@ -40,10 +40,11 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.UnloadImage(img);
     }
 
-    public void BeginFrame()
+    /// <summary>Counts a frame; every few seconds releases meshes unused for a while. True when some were released.</summary>
+    public bool BeginFrame()
     {
         _frame++;
-        if (_frame % 300 != 0) return;
+        if (_frame % 300 != 0) return false;
         foreach (var (mesh, gpu) in _meshes)
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
         foreach (var mesh in _evict)
@@ -51,7 +52,9 @@ internal sealed unsafe class GpuCache : IDisposable
             Unload(_meshes[mesh]);
             _meshes.Remove(mesh);
         }
+        bool any = _evict.Count > 0;
         _evict.Clear();
+        return any;
     }
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it when new or changed.</summary>

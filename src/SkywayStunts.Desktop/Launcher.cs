@@ -41,6 +41,8 @@ public static class Launcher
         }
         finally
         {
+            // Fonts belong to the window's GL context: free them before the window closes.
+            if (platform != null) UiRenderer.Unload();
             platform?.Dispose();
         }
     }

@@ -3,14 +3,25 @@ using SkywayStunts.Engine.Hosting;
 
 namespace SkywayStunts.Desktop;
 
-/// <summary>Makes the window backend for a windowed run.</summary>
+/// <summary>Makes the window backend for a windowed run: the 3D scene, then the interface on top.</summary>
 public static class PlatformFactory
 {
-    public static IPlatform? Create(LaunchOptions options) => new RaylibPlatform(new PlatformOptions
+    public static IPlatform? Create(LaunchOptions options)
     {
-        Width = options.Width ?? 1280,
-        Height = options.Height ?? 720,
-        Fullscreen = options.Fullscreen ?? false,
-        Vsync = options.Vsync,
-    });
+        var platform = new RaylibPlatform(new PlatformOptions
+        {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
+            Fullscreen = options.Fullscreen ?? false,
+            Vsync = options.Vsync,
+        });
+        platform.AddOverlay(new InterfaceOverlay());
+        return platform;
+    }
+
+    /// <summary>Draws every canvas of the world over the 3D view.</summary>
+    private sealed class InterfaceOverlay : IScreenOverlay
+    {
+        public void Draw(World world, int width, int height) => UiRenderer.Draw(world);
+    }
 }

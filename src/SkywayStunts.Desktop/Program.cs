@@ -33,6 +33,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
+            GameSetup.RegisterScriptCommands();
             try
             {
                 script = ScriptRunner.Load(options.ScriptPath);

@@ -14,8 +14,12 @@ public sealed record PlatformOptions
     public bool Vsync { get; init; } = true;
     public string Title { get; init; } = "Skyway Stunts";
 
-    /// <summary>Open a multisampled window (the high quality level then smooths edges).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// Open a multisampled window, so the high quality level smooths edges. Null: only when the world
+    /// starts at a high quality level (multisampling costs a lot on software GL, and a window cannot
+    /// gain it later; lower levels switch it off in a multisampled window).
+    /// </summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Open audio (off in smoke tests and benchmarks that do not need it).</summary>
     public bool Audio { get; init; } = true;
@@ -60,6 +64,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public QualityProfile Quality => _scene.Quality;
 
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>Adds a layer drawn over the 3D view, in the order added.</summary>
     public void AddOverlay(IScreenOverlay overlay) => _overlays.Add(overlay);
 
@@ -68,7 +74,7 @@ public sealed class RaylibPlatform : IPlatform
         _world = world;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Msaa ?? QualityProfile.For(world.QualityLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

@@ -12,23 +12,28 @@ using RlMesh = Raylib_cs.Mesh;
 namespace SkywayStunts.Desktop;
 
 /// <summary>
-/// Draws a world's cameras with raylib: sky, shadow map from the sun, lit and fogged meshes (static
-/// batches first), transparent surfaces back to front, then sprites and particles as camera-facing
-/// quads. All per-frame work walks the registry's lists and preallocated arrays.
+/// Draws a world's cameras with raylib: the sky (at a quarter of the resolution, it is smooth), a
+/// shadow map from the sun, lit and fogged meshes (static batches, then renderers grouped by mesh
+/// and material so repeated props draw instanced in one call), transparent surfaces back to front,
+/// then sprites and particles as camera-facing quads. Per-frame work walks the registry's lists and
+/// reuses its groups and arrays; nothing is allocated once the groups exist.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 6;
+    private const int SkyDivisor = 4;
     private readonly GpuCache _cache = new();
-    private Shader _lit;
+    private Program _lit;
+    private Program _litInst;
     private Shader _depth;
+    private Shader _depthInst;
     private Shader _sky;
-    private RlMaterial _litMat;
     private RlMaterial _depthMat;
+    private RlMaterial _depthInstMat;
     private RlMaterial _skyMat;
     private RlMesh _skyCube;
-    private LitLocations _l;
     private SkyLocations _s;
+    private RenderTexture2D _skyTarget;
     private uint _shadowFbo;
     private uint _shadowTex;
     private int _shadowSize;
@@ -36,13 +41,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Matrix4x4 _lightVP;
     private bool _shadowReady;
     private bool _msaaOn = true;
-    private EngineMaterial? _lastMaterial;
     private TransparentItem[] _transparent = new TransparentItem[256];
     private int _transparentCount;
     private readonly Vector4[] _pointPos = new Vector4[4];
     private readonly Vector3[] _pointColor = new Vector3[4];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Texture2D[] _spriteTextures = new Texture2D[Enum.GetValues<SpriteShape>().Length];
+    private readonly Dictionary<(GpuMesh, int, EngineMaterial?), InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _active = new();
+    private int _stamp;
+    private static readonly bool Profiling = Environment.GetEnvironmentVariable("SKYWAY_PROFILE_GPU") == "1";
+    private readonly double[] _phase = new double[6];
+    private long _phaseStart;
+    private int _profileFrames;
+
+    private void Mark(int phase)
+    {
+        if (!Profiling) return;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (phase >= 0) _phase[phase] += (now - _phaseStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        _phaseStart = now;
+    }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -53,6 +74,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public QualityProfile Quality { get; private set; } = QualityProfile.Medium;
 
     public GpuCache Cache => _cache;
+
+    internal Shader LitShader => _lit.Shader;
+
+    /// <summary>The raylib material the lit pass draws with (for the bench's plain loop).</summary>
+    internal RlMaterial LitMaterial => _lit.Material;
+
+    /// <summary>A lit shader program with its uniform locations and the material that draws with it.</summary>
+    private struct Program
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public EngineMaterial? Last;
+        public int SunDir, SunColor, SkyAmbient, GroundAmbient, FogColor, FogRange, ViewPos, Emissive, Unlit, Gloss;
+        public int TexOffset, TexScale, LightVP, ShadowMap, ShadowTexel, PointPos, PointColor;
+    }
+
+    private struct SkyLocations
+    {
+        public int Zenith, Horizon, Ground, SunDir, SunColor, SunCos, CloudCover, CloudColor, CloudSpeed, Stars, Time;
+    }
 
     private struct TransparentItem
     {
@@ -68,35 +109,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
     }
 
-    private struct LitLocations
+    /// <summary>Visible parts sharing a mesh and a material in this pass; transforms in raylib's layout.</summary>
+    private sealed class InstanceGroup
     {
-        public int SunDir, SunColor, SkyAmbient, GroundAmbient, FogColor, FogRange, ViewPos, Emissive, Unlit, Gloss;
-        public int TexOffset, TexScale, LightVP, ShadowMap, ShadowsOn, ShadowTexel, PointCount, PointPos, PointColor;
-    }
+        public RlMesh Mesh;
+        public EngineMaterial? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int Stamp;
 
-    private struct SkyLocations
-    {
-        public int Zenith, Horizon, Ground, SunDir, SunColor, SunCos, CloudCover, CloudColor, CloudSpeed, Stars, Time;
+        public void Add(in Matrix4x4 raylibModel)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = raylibModel;
+        }
     }
 
     public void Init()
     {
         Gl.Load();
         _cache.Init();
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        BuildLitPrograms(Quality);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthInst = Raylib.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        _depthInst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInst, "instanceTransform");
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _l = new LitLocations
-        {
-            SunDir = Loc(_lit, "sunDir"), SunColor = Loc(_lit, "sunColor"), SkyAmbient = Loc(_lit, "skyAmbient"),
-            GroundAmbient = Loc(_lit, "groundAmbient"), FogColor = Loc(_lit, "fogColor"), FogRange = Loc(_lit, "fogRange"),
-            ViewPos = Loc(_lit, "viewPos"), Emissive = Loc(_lit, "emissive"), Unlit = Loc(_lit, "unlit"), Gloss = Loc(_lit, "gloss"),
-            TexOffset = Loc(_lit, "texOffset"), TexScale = Loc(_lit, "texScale"), LightVP = Loc(_lit, "lightVP"),
-            ShadowMap = Loc(_lit, "shadowMap"), ShadowsOn = Loc(_lit, "shadowsOn"), ShadowTexel = Loc(_lit, "shadowTexel"),
-            PointCount = Loc(_lit, "pointCount"), PointPos = Loc(_lit, "pointPos"), PointColor = Loc(_lit, "pointColor"),
-        };
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc(_lit, "matNormal");
         _s = new SkyLocations
         {
             Zenith = Loc(_sky, "zenith"), Horizon = Loc(_sky, "horizon"), Ground = Loc(_sky, "ground"), SunDir = Loc(_sky, "sunDir"),
@@ -105,27 +142,82 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         };
         _sky.Locs[(int)ShaderLocationIndex.MatrixView] = Loc(_sky, "matView");
         _sky.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc(_sky, "matProjection");
-        _litMat = Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
+        _depthInstMat = Raylib.LoadMaterialDefault();
+        _depthInstMat.Shader = _depthInst;
         _skyMat = Raylib.LoadMaterialDefault();
         _skyMat.Shader = _sky;
         _skyCube = Raylib.GenMeshCube(2, 2, 2);
-        Raylib.SetShaderValue(_lit, _l.TexScale, Vector2.One, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _l.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
         MakeSpriteTextures();
-        if (_lit.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; meshes draw with raylib's default shader.");
+        if (_lit.Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; meshes draw with raylib's default shader.");
+    }
+
+    private int _litShadowTaps = -1;
+    private int _litPoints = -1;
+
+    /// <summary>(Re)builds the lit programs for a quality profile: shadow samples and point lights are compiled in.</summary>
+    private void BuildLitPrograms(QualityProfile q)
+    {
+        int taps = q.ShadowMapSize <= 0 ? 0 : q.ShadowMapSize >= 2048 ? 9 : 4;
+        if (taps == _litShadowTaps && q.PointLights == _litPoints) return;
+        if (_litShadowTaps >= 0)
+        {
+            Raylib.UnloadShader(_lit.Shader);
+            Raylib.UnloadShader(_litInst.Shader);
+        }
+        _litShadowTaps = taps;
+        _litPoints = q.PointLights;
+        var fragment = Shaders.LitFragment(taps, q.PointLights);
+        _lit = MakeLit(Shaders.LitVertex, fragment, instanced: false);
+        _litInst = MakeLit(Shaders.LitInstancedVertex, fragment, instanced: true);
+    }
+
+    private static Program MakeLit(string vertex, string fragment, bool instanced)
+    {
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        var p = new Program
+        {
+            Shader = s,
+            SunDir = Loc(s, "sunDir"), SunColor = Loc(s, "sunColor"), SkyAmbient = Loc(s, "skyAmbient"),
+            GroundAmbient = Loc(s, "groundAmbient"), FogColor = Loc(s, "fogColor"), FogRange = Loc(s, "fogRange"),
+            ViewPos = Loc(s, "viewPos"), Emissive = Loc(s, "emissive"), Unlit = Loc(s, "unlit"), Gloss = Loc(s, "gloss"),
+            TexOffset = Loc(s, "texOffset"), TexScale = Loc(s, "texScale"), LightVP = Loc(s, "lightVP"),
+            ShadowMap = Loc(s, "shadowMap"), ShadowTexel = Loc(s, "shadowTexel"),
+            PointPos = Loc(s, "pointPos"), PointColor = Loc(s, "pointColor"),
+        };
+        if (instanced)
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        }
+        else
+        {
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc(s, "matModel");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc(s, "matNormal");
+        }
+        Raylib.SetShaderValue(s, p.TexScale, Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        p.Material = Raylib.LoadMaterialDefault();
+        p.Material.Shader = s;
+        return p;
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    /// <summary>Sets the lit shader's per-view values as a plain loop would: sun, ambient, fog, no shadows.</summary>
+    internal void SetPlainUniforms(Vector3 toSun, EngineColor sun, EngineColor ambient, EngineColor fog, Vector2 fogRange, Vector3 eye)
+    {
+        SetView(ref _lit, toSun, sun, ambient, ambient.Scaled(0.6f), fog, fogRange, eye, false);
+        UseMaterial(ref _lit, new EngineMaterial("plain") { Gloss = 0.5f });
+        _lit.Last = null;
+    }
 
     /// <summary>Draws every enabled camera of <paramref name="world"/> into the window.</summary>
     public void Render(World world, int width, int height)
     {
         var reg = RenderRegistry.For(world);
         reg.Batcher.Update();
-        _cache.BeginFrame();
+        if (_cache.BeginFrame()) _groups.Clear();
         ApplyQuality(world.QualityLevel);
         DrawCalls = 0;
         Culled = 0;
@@ -137,8 +229,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RlColor(18, 22, 30, 255));
             return;
         }
+        Mark(-1);
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], reg, settings, width, height, world.Clock.GameTime);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        if (Profiling && ++_profileFrames % 100 == 0)
+        {
+            Console.Error.WriteLine($"profile ms/frame: shadow {_phase[0] / 100:0.0} clear+sky {_phase[1] / 100:0.0} opaque {_phase[2] / 100:0.0} transparent {_phase[3] / 100:0.0} billboards {_phase[4] / 100:0.0}");
+            Array.Clear(_phase);
+        }
     }
 
     private void ApplyQuality(int level)
@@ -147,6 +245,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ReferenceEquals(q, Quality))
         {
             Quality = q;
+            _cache.Anisotropic = q.Anisotropic;
+            BuildLitPrograms(q);
             Log.Info($"Quality {level}: {q.Name} (shadows {(q.Shadows ? q.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, msaa {(q.Msaa ? "4x" : "off")}, draw distance {q.DrawDistance:0} m).");
         }
         if (q.Msaa != _msaaOn)
@@ -208,57 +308,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawShadowMap(reg, eye + fwd * 25f, toSun);
             _shadowReady = true;
         }
-        ExtractPlanes(view * proj);
+        Mark(0);
 
-        // Clear the viewport.
+        // Clear the viewport, then lay the sky in.
         Raylib.BeginScissorMode(x, y, w, h);
         var fog = settings.EffectiveFogColor;
-        switch (cam.Clear)
-        {
-            case CameraClear.Skybox:
-                Raylib.ClearBackground(ToRl(sky != null ? fog : cam.BackgroundColor));
-                break;
-            case CameraClear.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-                break;
-            default:
-                Gl.ClearDepth();
-                break;
-        }
+        if (cam.Clear == CameraClear.DepthOnly) Gl.ClearDepth();
+        else Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Skybox && sky != null ? fog : cam.BackgroundColor));
         Raylib.EndScissorMode();
-        Rlgl.Viewport(x, sh - y - h, w, h);
+        if (cam.Clear == CameraClear.Skybox && sky != null) DrawSky(sky, toSun, time, proj, view, x, y, w, h, sw, sh);
 
+        Mark(1);
+        ExtractPlanes(view * proj);
+        Rlgl.Viewport(x, sh - y - h, w, h);
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        if (cam.Clear == CameraClear.Skybox && sky != null) DrawSky(sky, toSun, time);
-
-        // Lighting for this view.
-        SetVec3(_lit, _l.SunDir, toSun);
-        SetVec3(_lit, _l.SunColor, sunColor.ToVector3());
+        // Lighting for this view, on both lit programs.
         var amb = settings.EffectiveAmbient;
-        SetVec3(_lit, _l.SkyAmbient, amb.ToVector3());
         var ground = sky != null ? EngineColor.Lerp(amb, sky.GroundColor, 0.5f).Scaled(0.75f) : amb.Scaled(0.6f);
-        SetVec3(_lit, _l.GroundAmbient, ground.ToVector3());
-        SetVec3(_lit, _l.FogColor, fog.ToVector3());
         float fogEnd = settings.FogEnabled ? MathF.Min(settings.FogEnd, far * 0.97f) : 1e9f;
         float fogStart = settings.FogEnabled ? MathF.Min(settings.FogStart, fogEnd * 0.8f) : 1e9f;
-        Raylib.SetShaderValue(_lit, _l.FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(_lit, _l.ViewPos, eye);
-        Raylib.SetShaderValue(_lit, _l.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        var fogRange = new Vector2(fogStart, fogEnd);
+        SetView(ref _lit, toSun, sunColor, amb, ground, fog, fogRange, eye, shadows);
+        SetView(ref _litInst, toSun, sunColor, amb, ground, fog, fogRange, eye, shadows);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_lit, _l.LightVP, Matrix4x4.Transpose(_lightVP));
-            Raylib.SetShaderValue(_lit, _l.ShadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowTex);
             Rlgl.ActiveTextureSlot(0);
         }
         SetPointLights(reg, eye);
-        _lastMaterial = null;
+        _lit.Last = null;
+        _litInst.Last = null;
 
-        // Opaque: static batches, then the single renderers.
+        // Opaque: static batches, then the renderers grouped by mesh and material.
         var batches = reg.Batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -270,6 +355,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (b.Material.Transparent) QueueTransparent(gpu.Parts[0], b.Material, Matrix4x4.Identity, bounds.Center, eye);
             else DrawPart(gpu.Parts[0], b.Material, Matrix4x4.Identity);
         }
+        _stamp++;
         var renderers = reg.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -279,17 +365,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var model = r.Transform.LocalToWorld;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, model);
-            float radius = b.Size.Length() * 0.5f * MaxScale(model);
-            if (!SphereVisible(center, radius)) { Culled++; continue; }
+            if (!SphereVisible(center, b.Size.Length() * 0.5f * MaxScale(model))) { Culled++; continue; }
             var gpu = _cache.Get(mesh);
+            var rlModel = Matrix4x4.Transpose(model);
             for (int s = 0; s < gpu.Parts.Length; s++)
             {
                 if (gpu.Parts[s].VertexCount == 0) continue;
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) QueueTransparent(gpu.Parts[s], mat, model, center, eye);
-                else DrawPart(gpu.Parts[s], mat, model);
+                else Group(gpu, s, mat).Add(rlModel);
             }
         }
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var g = _active[i];
+            if (g.Count == 1) DrawRaylibPart(g.Mesh, g.Material!, g.Transforms[0]);
+            else DrawInstanced(g);
+        }
+        _active.Clear();
+        Mark(2);
 
         // Transparent, far to near, without writing depth.
         if (_transparentCount > 0)
@@ -309,12 +403,32 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _transparentCount = 0;
         }
 
+        Mark(3);
         DrawBillboards(reg, view, eye);
+        Mark(4);
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         if (cam.FrameColor.A > 0 && (w < sw || h < sh))
             Raylib.DrawRectangleLinesEx(new Rectangle(x - 2, y - 2, w + 4, h + 4), 3, ToRl(cam.FrameColor));
+    }
+
+    private InstanceGroup Group(GpuMesh gpu, int part, EngineMaterial? mat)
+    {
+        var key = (gpu, part, mat);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new InstanceGroup { Material = mat };
+            _groups[key] = g;
+        }
+        if (g.Stamp != _stamp)
+        {
+            g.Stamp = _stamp;
+            g.Count = 0;
+            g.Mesh = gpu.Parts[part];
+            _active.Add(g);
+        }
+        return g;
     }
 
     private void QueueTransparent(RlMesh mesh, EngineMaterial mat, Matrix4x4 model, Vector3 center, Vector3 eye)
@@ -323,26 +437,67 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparent[_transparentCount++] = new TransparentItem { Distance = Vector3.DistanceSquared(center, eye), Mesh = mesh, Material = mat, Model = model };
     }
 
-    private void DrawPart(RlMesh mesh, EngineMaterial mat, Matrix4x4 model)
+    private void SetView(ref Program p, Vector3 toSun, EngineColor sun, EngineColor amb, EngineColor ground, EngineColor fog, Vector2 fogRange, Vector3 eye, bool shadows)
     {
-        if (!ReferenceEquals(mat, _lastMaterial))
+        var s = p.Shader;
+        SetVec3(s, p.SunDir, toSun);
+        SetVec3(s, p.SunColor, sun.ToVector3());
+        SetVec3(s, p.SkyAmbient, amb.ToVector3());
+        SetVec3(s, p.GroundAmbient, ground.ToVector3());
+        SetVec3(s, p.FogColor, fog.ToVector3());
+        Raylib.SetShaderValue(s, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        SetVec3(s, p.ViewPos, eye);
+        if (shadows)
         {
-            _lastMaterial = mat;
-            Raylib.SetShaderValue(_lit, _l.TexOffset, mat.TextureOffset, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_lit, _l.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
-            SetVec3(_lit, _l.Emissive, mat.Emissive.ToVector3());
-            Raylib.SetShaderValue(_lit, _l.Unlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_lit, _l.Gloss, mat.Gloss, ShaderUniformDataType.Float);
-            _litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Pattern(mat.Pattern);
+            Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_lightVP));
+            Raylib.SetShaderValue(s, p.ShadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void UseMaterial(ref Program p, EngineMaterial mat)
+    {
+        if (!ReferenceEquals(mat, p.Last))
+        {
+            p.Last = mat;
+            var s = p.Shader;
+            Raylib.SetShaderValue(s, p.TexOffset, mat.TextureOffset, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.TexScale, mat.TextureScale, ShaderUniformDataType.Vec2);
+            SetVec3(s, p.Emissive, mat.Emissive.ToVector3());
+            Raylib.SetShaderValue(s, p.Unlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.Gloss, mat.Gloss, ShaderUniformDataType.Float);
+            p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Pattern(mat.Pattern);
         }
         // Colour every time: a shared material may be recoloured between draws.
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Transparent ? mat.Color : mat.Color.WithAlpha(1));
-        Raylib.DrawMesh(mesh, _litMat, Matrix4x4.Transpose(model));
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Transparent ? mat.Color : mat.Color.WithAlpha(1));
+    }
+
+    private void DrawPart(RlMesh mesh, EngineMaterial mat, Matrix4x4 model) => DrawRaylibPart(mesh, mat, Matrix4x4.Transpose(model));
+
+    private void DrawRaylibPart(RlMesh mesh, EngineMaterial mat, in Matrix4x4 raylibModel)
+    {
+        UseMaterial(ref _lit, mat);
+        Raylib.DrawMesh(mesh, _lit.Material, raylibModel);
         DrawCalls++;
     }
 
-    private void DrawSky(Skybox sky, Vector3 toSun, double time)
+    private void DrawInstanced(InstanceGroup g)
     {
+        UseMaterial(ref _litInst, g.Material!);
+        fixed (Matrix4x4* m = g.Transforms) Raylib.DrawMeshInstanced(g.Mesh, _litInst.Material, m, g.Count);
+        DrawCalls++;
+    }
+
+    private void DrawSky(Skybox sky, Vector3 toSun, double time, Matrix4x4 proj, Matrix4x4 view, int x, int y, int w, int h, int sw, int sh)
+    {
+        int tw = Math.Max(1, (sw + SkyDivisor - 1) / SkyDivisor), th = Math.Max(1, (sh + SkyDivisor - 1) / SkyDivisor);
+        if (_skyTarget.Id == 0 || _skyTarget.Texture.Width != tw || _skyTarget.Texture.Height != th)
+        {
+            if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
+            _skyTarget = Raylib.LoadRenderTexture(tw, th);
+            Raylib.SetTextureFilter(_skyTarget.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_skyTarget.Texture, TextureWrap.Clamp);
+        }
+        int vw = Math.Max(1, Math.Min(tw, (w + SkyDivisor - 1) / SkyDivisor)), vh = Math.Max(1, Math.Min(th, (h + SkyDivisor - 1) / SkyDivisor));
         SetVec3(_sky, _s.Zenith, sky.ZenithColor.ToVector3());
         SetVec3(_sky, _s.Horizon, sky.HorizonColor.ToVector3());
         SetVec3(_sky, _s.Ground, sky.GroundColor.ToVector3());
@@ -354,15 +509,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _s.CloudSpeed, sky.CloudSpeed / 60f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _s.Stars, sky.Stars, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _s.Time, (float)(time % 100000.0), ShaderUniformDataType.Float);
-        Rlgl.DrawRenderBatchActive();
+
+        Raylib.BeginTextureMode(_skyTarget);
+        Rlgl.Viewport(0, 0, vw, vh);
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyCube, _skyMat, Matrix4x4.Identity);
-        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        DrawCalls++;
+        Raylib.DrawTexturePro(_skyTarget.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawShadowMap(RenderRegistry reg, Vector3 focus, Vector3 toSun)
@@ -370,7 +532,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         const float half = 55f;
         const float depth = 400f;
         // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
-        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, -toSun, MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var upHint = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, -toSun, upHint);
         var ls = Vector3.Transform(focus, lightView);
         float texel = 2 * half / _shadowSize;
         ls.X = MathF.Floor(ls.X / texel) * texel;
@@ -378,7 +541,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Matrix4x4.Invert(lightView, out var inv);
         var center = Vector3.Transform(ls, inv);
         var eye = center + toSun * depth * 0.5f;
-        var view = Matrix4x4.CreateLookAt(eye, center, MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var view = Matrix4x4.CreateLookAt(eye, center, upHint);
         var proj = OrthoGL(-half, half, -half, half, 1f, depth);
         _lightVP = view * proj;
 
@@ -400,6 +563,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.DrawMesh(_cache.Get(b.Mesh).Parts[0], _depthMat, Matrix4x4.Identity);
             DrawCalls++;
         }
+        _stamp++;
         var renderers = reg.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -415,10 +579,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 var mat = r.MaterialFor(s)!;
                 if (gpu.Parts[s].VertexCount == 0 || mat.Transparent || mat.Unlit) continue;
-                Raylib.DrawMesh(gpu.Parts[s], _depthMat, mt);
-                DrawCalls++;
+                Group(gpu, s, null).Add(mt);
             }
         }
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var g = _active[i];
+            if (g.Count == 1) Raylib.DrawMesh(g.Mesh, _depthMat, g.Transforms[0]);
+            else fixed (Matrix4x4* m = g.Transforms) Raylib.DrawMeshInstanced(g.Mesh, _depthInstMat, m, g.Count);
+            DrawCalls++;
+        }
+        _active.Clear();
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -439,21 +610,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (slot < 0)
             {
                 // Replace the farthest when this one is nearer.
-                int far = 0;
-                for (int k = 1; k < n; k++) if (dist[k] > dist[far]) far = k;
-                if (d >= dist[far]) continue;
-                slot = far;
+                int farthest = 0;
+                for (int k = 1; k < n; k++) if (dist[k] > dist[farthest]) farthest = k;
+                if (d >= dist[farthest]) continue;
+                slot = farthest;
             }
             dist[slot] = d;
             _pointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.Range));
             _pointColor[slot] = l.Color.ToVector3() * l.Intensity;
         }
-        Raylib.SetShaderValue(_lit, _l.PointCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        SetPoints(ref _lit, n);
+        SetPoints(ref _litInst, n);
+    }
+
+    private void SetPoints(ref Program p, int n)
+    {
+        if (_litPoints <= 0) return;
+        for (int i = n; i < 4; i++)
         {
-            Raylib.SetShaderValueV(_lit, _l.PointPos, _pointPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(_lit, _l.PointColor, _pointColor.AsSpan(0, n), ShaderUniformDataType.Vec3, n);
+            _pointPos[i] = new Vector4(0, -1e5f, 0, 1);
+            _pointColor[i] = Vector3.Zero;
         }
+        Raylib.SetShaderValueV(p.Shader, p.PointPos, _pointPos.AsSpan(), ShaderUniformDataType.Vec4, 4);
+        Raylib.SetShaderValueV(p.Shader, p.PointColor, _pointColor.AsSpan(), ShaderUniformDataType.Vec3, 4);
     }
 
     // ---- maths ----
@@ -523,10 +702,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
         foreach (var t in _spriteTextures) if (t.Id != 0) Raylib.UnloadTexture(t);
         Raylib.UnloadMesh(_skyCube);
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_litInst.Shader);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInst);
         Raylib.UnloadShader(_sky);
         _cache.Dispose();
     }

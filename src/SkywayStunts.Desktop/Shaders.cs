@@ -32,8 +32,51 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit vertex stage for instanced draws: the model matrix comes per instance.</summary>
+    public const string LitInstancedVertex = """
         #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * texScale + texOffset;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>
+    /// The lit fragment stage. Its cost is set at build time per quality level: SHADOW_TAPS (0 = no
+    /// shadows, 4 or 9 samples) and POINT_LIGHTS (0..4); software GL pays for every branch.
+    /// </summary>
+    public static string LitFragment(int shadowTaps, int pointLights) =>
+        "#version 330\n#define SHADOW_TAPS " + shadowTaps + "\n#define POINT_LIGHTS " + pointLights + "\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -52,29 +95,35 @@ internal static class Shaders
         uniform float unlit;
         uniform float gloss;
         uniform sampler2D shadowMap;
-        uniform int shadowsOn;
         uniform float shadowTexel;
-        uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         out vec4 finalColor;
 
         float shadowAt(vec3 n)
         {
-            if (shadowsOn == 0) return 1.0;
+        #if SHADOW_TAPS > 0
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, sunDir)), 0.0012);
             float lit = 0.0;
+        #if SHADOW_TAPS >= 9
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
             lit /= 9.0;
+        #else
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+            lit *= 0.25;
+        #endif
             vec2 e = abs(p.xy - 0.5) * 2.0;
-            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
+            float outside = step(1.0, max(max(e.x, e.y), p.z));
+            return mix(lit, 1.0, max(outside, smoothstep(0.85, 1.0, max(e.x, e.y))));
+        #else
+            return 1.0;
+        #endif
         }
 
         void main()
@@ -85,35 +134,28 @@ internal static class Shaders
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
-            vec3 color;
-            if (unlit > 0.5)
+            float ndl = dot(n, sunDir);
+            float sh = ndl > 0.0 ? shadowAt(n) : 0.0;
+            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 h = normalize(sunDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 12.0 + 108.0 * gloss) * gloss;
+            vec3 light = amb + sunColor * (clamp(ndl, 0.0, 1.0) * sh);
+        #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                color = base.rgb;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float dl = length(d);
+                float att = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, d / max(dl, 0.0001)), 0.0) * att * att);
             }
-            else
-            {
-                float ndl = dot(n, sunDir);
-                float diff = clamp(ndl, 0.0, 1.0);
-                float sh = ndl > 0.0 ? shadowAt(n) : 0.0;
-                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 120.0, gloss)) * gloss;
-                vec3 light = amb + sunColor * diff * sh;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= pointCount) break;
-                    vec3 d = pointPos[i].xyz - fragPos;
-                    float dl = length(d);
-                    float att = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dl, 0.0001)), 0.0) * att * att;
-                }
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.22;
-                color = base.rgb * light + sunColor * spec * sh + skyAmbient * rim * base.rgb;
-            }
-            color += emissive;
+        #endif
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            rim = rim * rim;
+            rim = rim * rim * 0.22;
+            vec3 lit = base.rgb * (light + skyAmbient * rim) + sunColor * (spec * sh);
+            vec3 color = mix(lit, base.rgb, unlit) + emissive;
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            f = f * f * (3.0 - 2.0 * f);
-            color = mix(color, fogColor, f);
+            color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
             finalColor = vec4(color, base.a);
         }
         """;

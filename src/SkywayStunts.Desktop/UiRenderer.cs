@@ -127,7 +127,11 @@ public static class UiRenderer
                 if (shadow)
                 {
                     var sr = new ScreenRect(r.X + shadowOffset.X, r.Y + shadowOffset.Y, r.Width, r.Height);
-                    UiShapes.SoftRounded(sr, radius, img.ShadowSoftness * k, shadowColor);
+                    // Under an opaque face, only the shadow's rim shows.
+                    float hidden = color.A >= 0.9f && img.FillMethod == FillMethod.None && img.Gradient == GradientDirection.None | img.GradientColor.A >= 0.9f
+                        ? MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y)) + radius * 0.3f + 2f
+                        : 0f;
+                    UiShapes.ShadowRounded(sr, radius, img.ShadowSoftness * k, hidden, shadowColor);
                 }
                 if (color.A > 0) UiShapes.FillRounded(r, radius, FillPaint(img, r, color));
                 if (outline > 0 && outlineColor.A > 0) UiShapes.StrokeRounded(r, radius, outline, outlineColor);
@@ -156,13 +160,8 @@ public static class UiRenderer
                     UiIcons.Draw(sprite.Icon, new ScreenRect(r.X + shadowOffset.X, r.Y + shadowOffset.Y, r.Width, r.Height), shadowColor);
                 if (outline > 0 && outlineColor.A > 0)
                 {
-                    // Grow the pictogram by drawing it nudged around in the outline colour first.
-                    for (int i = 0; i < 8; i++)
-                    {
-                        float a = i * MathF.PI / 4;
-                        var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                        UiIcons.Draw(sprite.Icon, new ScreenRect(r.X + o.X, r.Y + o.Y, r.Width, r.Height), outlineColor);
-                    }
+                    // The outline: the pictogram grown about its centre, drawn first in the outline colour.
+                    UiIcons.Draw(sprite.Icon, r.Inflate(outline), outlineColor);
                 }
                 UiIcons.Draw(sprite.Icon, r, color);
                 break;

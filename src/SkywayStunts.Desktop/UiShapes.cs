@@ -50,6 +50,11 @@ internal static class UiShapes
         {
             new(x0 + rad, y0 + rad), new(x1 - rad, y0 + rad), new(x1 - rad, y1 - rad), new(x0 + rad, y1 - rad),
         };
+        if (segments <= 0)
+        {
+            dst[0] = new Vector2(x0, y0); dst[1] = new Vector2(x1, y0); dst[2] = new Vector2(x1, y1); dst[3] = new Vector2(x0, y1);
+            return 4;
+        }
         for (int c = 0; c < 4; c++)
         {
             float a0 = MathF.PI * (1f + 0.5f * c); // 180, 270, 360, 450 degrees (y down: clockwise)
@@ -76,9 +81,9 @@ internal static class UiShapes
     }
 
     /// <summary>Segments per quarter circle for a corner of <paramref name="radiusPx"/> pixels.</summary>
-    public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(radiusPx / 2.5f), 2, 14);
+    public static int CornerSegments(float radiusPx) => radiusPx < 1f ? 0 : Math.Clamp((int)MathF.Ceiling(radiusPx / 5f), 2, 8);
 
-    public static int EllipseSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(radiusPx * 0.9f), 16, 160);
+    public static int EllipseSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(radiusPx * 0.45f), 12, 72);
 
     // ---- emitters ----
 
@@ -95,16 +100,28 @@ internal static class UiShapes
 
     private static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
-    private static void V(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+    /// <summary>Vertices sent since the counter was last cleared (the bench reads it).</summary>
+    internal static int Vertices;
+
+    private static void V(Vector2 p)
+    {
+        Vertices++;
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
 
     private static void Begin(int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Triangles);
         _hasCurrent = false;
     }
 
-    private static void End() => Rlgl.End();
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     /// <summary>A convex polygon as a fan around <paramref name="centre"/>.</summary>
     public static void Fan(ReadOnlySpan<Vector2> path, Vector2 centre, in Paint paint, bool closed = true)
@@ -186,6 +203,27 @@ internal static class UiShapes
         Band(inner[..n], outer[..n], p, 1f, 0f);
     }
 
+    /// <summary>
+    /// The drop shadow of an opaque shape: as <see cref="SoftRounded"/>, but the part deeper than
+    /// <paramref name="hidden"/> pixels inside the shadow's rectangle (covered by the shape itself)
+    /// is not filled, so large panels cost only their rim.
+    /// </summary>
+    public static void ShadowRounded(ScreenRect r, float radius, float softness, float hidden, EColor color)
+    {
+        float h = MathF.Max(softness * 0.5f, 0.5f);
+        if (hidden <= h + 1f || hidden * 2 >= MathF.Min(r.Width, r.Height)) { SoftRounded(r, radius, softness, color); return; }
+        int seg = CornerSegments(radius + h);
+        Span<Vector2> core = stackalloc Vector2[MaxPath];
+        Span<Vector2> inner = stackalloc Vector2[MaxPath];
+        Span<Vector2> outer = stackalloc Vector2[MaxPath];
+        int n = RoundedPath(core, r, radius, -hidden, seg);
+        RoundedPath(inner, r, radius, -h, seg);
+        RoundedPath(outer, r, radius, h, seg);
+        var p = Paint.Flat(color);
+        Band(core[..n], inner[..n], p, 1f, 1f);
+        Band(inner[..n], outer[..n], p, 1f, 0f);
+    }
+
     /// <summary>An outline of <paramref name="width"/> pixels along the inside of a rounded rectangle.</summary>
     public static void StrokeRounded(ScreenRect r, float radius, float width, EColor color)
     {
@@ -202,7 +240,6 @@ internal static class UiShapes
         RoundedPath(c, r, radius, -0.5f, seg);
         RoundedPath(d, r, radius, 0.5f, seg);
         float alpha = width < 1f ? width : 1f;
-        Band(b[..n], a[..n], p, alpha, 0f);
         Band(c[..n], b[..n], p, alpha, alpha);
         Band(c[..n], d[..n], p, alpha, 0f);
     }

@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
             SolverIterations = (6, 2),
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _triggers = new TriggerTracker(this);

@@ -60,13 +60,16 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>Chosen with the keyboard or gamepad (Tab, the d-pad): shows the highlighted look, a little larger.</summary>
+    public bool IsNavigationSelected { get; internal set; }
+
     /// <summary>Interactable, active and enabled.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
     public SelectionState State =>
         !_interactable ? SelectionState.Disabled
         : IsPointerDown ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Highlighted
+        : IsPointerInside || IsNavigationSelected ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected internal override void Awake()
@@ -87,7 +90,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     protected internal override void Update()
     {
         var target = TargetTint();
-        float targetScale = State == SelectionState.Pressed ? PressedScale : 1f;
+        float targetScale = State == SelectionState.Pressed ? PressedScale : IsNavigationSelected && _interactable ? 1.06f : 1f;
         if (_tint == target && _scale == targetScale) return;
         float dt = Time.UnscaledDeltaTime;
         float k = FadeDuration <= 0 ? 1f : Math.Clamp(dt / FadeDuration, 0f, 1f);

@@ -34,6 +34,7 @@ public static class SceneCatalog
             LevelScenes.LevelsScene,
             LevelScenes.ImpossibleStunts,
             GalleryScene.Definition,
+            ProvingGroundScene.Definition,
         };
     }
 
