@@ -231,7 +231,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Mark(-1);
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], reg, settings, width, height, world.Clock.GameTime);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (Profiling && ++_profileFrames % 100 == 0)
         {
             Console.Error.WriteLine($"profile ms/frame: shadow {_phase[0] / 100:0.0} clear+sky {_phase[1] / 100:0.0} opaque {_phase[2] / 100:0.0} transparent {_phase[3] / 100:0.0} billboards {_phase[4] / 100:0.0}");
@@ -408,7 +408,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Mark(4);
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (cam.FrameColor.A > 0 && (w < sw || h < sh))
             Raylib.DrawRectangleLinesEx(new Rectangle(x - 2, y - 2, w + 4, h + 4), 3, ToRl(cam.FrameColor));
     }
@@ -592,7 +592,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _active.Clear();
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void SetPointLights(RenderRegistry reg, Vector3 eye)
