@@ -1,3 +1,4 @@
+using Raylib_cs;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 
@@ -22,6 +23,19 @@ public static class PlatformFactory
     /// <summary>Draws every canvas of the world over the 3D view.</summary>
     private sealed class InterfaceOverlay : IScreenOverlay
     {
-        public void Draw(World world, int width, int height) => UiRenderer.Draw(world);
+        public void Draw(World world, int width, int height)
+        {
+            // The 3D passes leave their own viewport and projection behind (and raylib's notion of
+            // the framebuffer size after an off-screen pass); the interface is drawn in window
+            // pixels over the whole window.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, height, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            UiRenderer.Draw(world);
+        }
     }
 }

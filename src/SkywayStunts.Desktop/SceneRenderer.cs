@@ -204,11 +204,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
+    private static readonly EngineMaterial PlainMaterial = new("plain") { Gloss = 0.5f };
+
     /// <summary>Sets the lit shader's per-view values as a plain loop would: sun, ambient, fog, no shadows.</summary>
     internal void SetPlainUniforms(Vector3 toSun, EngineColor sun, EngineColor ambient, EngineColor fog, Vector2 fogRange, Vector3 eye)
     {
         SetView(ref _lit, toSun, sun, ambient, ambient.Scaled(0.6f), fog, fogRange, eye, false);
-        UseMaterial(ref _lit, new EngineMaterial("plain") { Gloss = 0.5f });
+        UseMaterial(ref _lit, PlainMaterial);
         _lit.Last = null;
     }
 
@@ -231,7 +233,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Mark(-1);
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], reg, settings, width, height, world.Clock.GameTime);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (Profiling && ++_profileFrames % 100 == 0)
         {
             Console.Error.WriteLine($"profile ms/frame: shadow {_phase[0] / 100:0.0} clear+sky {_phase[1] / 100:0.0} opaque {_phase[2] / 100:0.0} transparent {_phase[3] / 100:0.0} billboards {_phase[4] / 100:0.0}");
@@ -408,7 +410,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Mark(4);
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (cam.FrameColor.A > 0 && (w < sw || h < sh))
             Raylib.DrawRectangleLinesEx(new Rectangle(x - 2, y - 2, w + 4, h + 4), 3, ToRl(cam.FrameColor));
     }
@@ -592,7 +594,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _active.Clear();
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void SetPointLights(RenderRegistry reg, Vector3 eye)

@@ -50,7 +50,7 @@ public sealed class LevelHud : Component
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of a level: Esc (or the gamepad's Start) presses "Paus" or
-/// "Resume"; Enter (or the gamepad's South button on a panel) presses the completion panel's main
+/// "Resume" (not once the run is won or failed, nor twice while the pause is coming); Enter (or the gamepad's South button on a panel) presses the completion panel's main
 /// button — "Claim" before the claim, "Next" after it. They press the same buttons the mouse does.
 /// </summary>
 public sealed class LevelKeys : Component
@@ -59,7 +59,10 @@ public sealed class LevelKeys : Component
     {
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
         {
-            if (!Press("Resume")) Press("Paus");
+            // Esc does not pause over a finished or failed run: those panels have their own buttons.
+            var gp = GamePlayController.instance;
+            bool runOver = gp != null && (gp.isWin || gp.failPanel?.ActiveSelf == true || gp.IsInvoking(nameof(GamePlayController.PauseDelay)));
+            if (!Press("Resume") && !runOver) Press("Paus");
         }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {

@@ -156,7 +156,7 @@ internal static class LevelSceneUi
         gp.rateusPanel.SetActive(false);
 
         var offer = UiKit.Modal(c, "CarOfferPanel", 1000, 520, "NEW CAR!");
-        UiKit.Label(offer, "OfferText", "You have the coins for the Corsair. Take a look in the garage?", UiPlace.Top(120, 880, 140));
+        UiKit.Label(offer, "OfferText", $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?", UiPlace.Top(120, 880, 140));
         Wire(UiKit.Button(offer, "CivicYes", "SHOW ME", UiPlace.Bottom(60, 320, 110, -200), ButtonStyle.Success, IconKind.Car), gp);
         Wire(UiKit.Button(offer, "CivicNo", "NO THANKS", UiPlace.Bottom(60, 320, 110, 200), ButtonStyle.Dark), gp);
         gp.CivicUnlockPanel = PanelOf(offer);

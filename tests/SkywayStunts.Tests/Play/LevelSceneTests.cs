@@ -130,3 +130,33 @@ public class LevelSceneTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+public class LevelKeysTests
+{
+    [Fact]
+    public void Enter_presses_claim_then_next()
+    {
+        using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
+        SceneCatalog.Register(world);
+        world.LoadFirstScene("LevelsScene");
+        world.Step(1f / 60f);
+        var gp = GamePlayController.instance!;
+        void Enter()
+        {
+            world.Input.SetKey(Key.Enter, true);
+            world.Step(1f / 60f);
+            world.Input.SetKey(Key.Enter, false);
+            world.Step(1f / 60f);
+        }
+        gp.timer = 20f;
+        playercontroller.instance!.HandleTrigger(GameObject.FindWithTag("Finish")!);
+        for (int i = 0; i < 160; i++) world.Step(1f / 60f);
+        Assert.True(gp.completePanel!.ActiveSelf);
+        Enter();
+        for (int i = 0; i < 70; i++) world.Step(1f / 60f);
+        Assert.True(gp.IsBooked);
+        Enter();
+        world.Step(1f / 60f);
+        Assert.Equal(SceneCatalog.Main, world.ActiveScene.Name); // the first "Next" detours to the menu once
+    }
+}
