@@ -109,7 +109,7 @@ public static class ProvingGroundScene
             go.Tag = "Player";
             CarRig.AddPlaceholderLook(go, new Color(0.95f, 0.3f, 0.12f));
             go.AddComponent<ProvingGroundDriver>();
-        }), start.Position, start.Rotation);
+        }), track.ToWorld(start.Position), track.ToWorld(start.Rotation));
         var vc = car.GetComponent<VehicleController>()!;
         vc.TopSpeed = 140f;
         vc.SteeringAngle = 40f;
