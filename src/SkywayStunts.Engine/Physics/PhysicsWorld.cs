@@ -35,6 +35,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly TriggerTracker _triggers;
+    private readonly JitterTuning _tuning;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
 
     // Ray cast filter state (kept in fields so no delegate is made per cast).
@@ -61,6 +62,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         };
         // The tree is mostly sleeping scenery; re-optimising a slice of it every step costs more than it saves.
         Jitter.DynamicTree.EnableAutomaticOptimization = false;
+        _tuning = new JitterTuning(Jitter.DynamicTree);
         _triggers = new TriggerTracker(this);
         Jitter.BroadPhaseFilter = _triggers;
         _rayPre = RayPre;
@@ -114,6 +116,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         _triggers.BeginStep();
         // Scenery alone never moves or meets anything: a scene without bodies skips the solver.
         if (_rigidbodies.Count > 0) Jitter.Step(dt, false);
+        if ((StepCount & 127) == 1) _tuning.Trim();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncToTransforms();
         StepCount++;
