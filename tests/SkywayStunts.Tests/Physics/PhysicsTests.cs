@@ -222,3 +222,24 @@ public class BigTriggerTests
         Assert.Equal(1, hits!.Count);
     }
 }
+
+public class PhysicsTuningTests
+{
+    [Fact]
+    public void The_broad_phase_pair_table_is_kept_small_once_a_track_is_loaded()
+    {
+        // Jitter scans this whole table every step; a Jitter update that hides it again would make
+        // every step several times slower without failing anything else.
+        using var t = new TestWorld(_ =>
+        {
+            Engine.Tracks.TrackBuilder.Build(Vehicles.JumpTests.Kicker(), new Engine.Tracks.TrackBuildOptions { Render = false });
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 25f, 10f);
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>();
+        });
+        t.Frames(300);
+        var (size, _) = PhysicsWorld.For(t.World).Jitter.DynamicTree.HashSetInfo;
+        Assert.True(size <= 1024, $"pair table of {size} slots");
+    }
+}
