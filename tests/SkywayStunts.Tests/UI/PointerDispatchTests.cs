@@ -273,3 +273,19 @@ public class TouchEmulationTests
         f.Up(f.CenterOf("Boost"));
     }
 }
+
+public class DisabledLookTests
+{
+    [Fact]
+    public void A_disabled_button_fades_its_label_and_icon_and_restores_them()
+    {
+        using var f = new UiFixture(_ => UiKit.Button(UiKit.Canvas("C"), "Level5", "5", UiPlace.Center(200, 200), icon: IconKind.Star));
+        var b = f.Get<Button>("Level5");
+        var label = f.Get<Text>("Label");
+        b.Interactable = false;
+        Assert.True(label.Tint.A < 1f);
+        Assert.True(f.Get<Image>("Icon").Tint.A < 1f);
+        b.Interactable = true;
+        Assert.Equal(SkywayStunts.Engine.Rendering.Color.White, label.Tint);
+    }
+}
