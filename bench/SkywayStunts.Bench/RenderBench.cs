@@ -16,7 +16,7 @@ namespace SkywayStunts.Bench;
 /// renderer at the same work as a plain raylib loop (no sky, no shadows), then the same plain loop
 /// over the same GPU meshes with the same shader, their ratio, the full look at quality 3 and 5, and
 /// the managed bytes allocated per frame in steady state.
-/// Usage: render [frames] (default 600). Needs a display (run under xvfb-run).
+/// Usage: render [frames] [--msaa] [gallery [--shots DIR]] (default 600 frames). Needs a display (run under xvfb-run).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -32,12 +32,14 @@ public static unsafe class RenderBench
             output.WriteLine("render bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return 2;
         }
-        if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output);
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output, shots);
         using var world = new World(new WorldOptions { Headless = false });
         var renderers = new List<MeshRenderer>();
         world.AddScene(new SceneDefinition("Stress", scene => BuildStress(scene, renderers)));
         world.LoadFirstScene();
-        bool msaa = Array.IndexOf(args, "--no-msaa") < 0;
+        bool msaa = Array.IndexOf(args, "--msaa") >= 0;
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Msaa = msaa, Title = "Skyway Stunts bench" });
         platform.Open(world);
         StressOverlay.Attach(platform, world);
@@ -68,7 +70,7 @@ public static unsafe class RenderBench
     }
 
     /// <summary>The gallery scene at each quality level, and with the sky off (to see what it costs).</summary>
-    private static int RunGallery(int frames, TextWriter output)
+    private static int RunGallery(int frames, TextWriter output, string? shots)
     {
         using var world = new World(new WorldOptions { Headless = false });
         world.AddScene(SkywayStunts.Scenes.GalleryScene.Definition);
@@ -81,6 +83,7 @@ public static unsafe class RenderBench
             QualitySetter(world, q);
             var r = RunEngine(world, platform, frames);
             Report(output, $"gallery at quality {q} ({platform.Quality.Name}), {platform.DrawCalls} draws", r);
+            if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"gallery-q{q}.png"));
         }
         var settings = RenderSettings.Of(world.ActiveScene);
         var sky = settings.Skybox;
@@ -213,12 +216,12 @@ public static unsafe class RenderBench
         var meshes = new[]
         {
             MeshBuilder.Build("box", b => b.Box(Vector3.Zero, new Vector3(1.4f, 1.4f, 1.4f))),
-            MeshBuilder.Build("cylinder", b => b.Cylinder(0.7f, 0.6f, 1.6f, 12)),
-            MeshBuilder.Build("coin", b => b.Coin(0.7f, 0.18f, 12)),
-            MeshBuilder.Build("canister", b => b.Canister(0.5f, 1.5f, 10)),
-            MeshBuilder.Build("wheel", b => b.Wheel(0.7f, 0.5f, 12, 4)),
-            MeshBuilder.Build("gift", b => b.GiftBox(1.3f)),
-            MeshBuilder.Build("ramp", b => b.Ramp(1.4f, 1.8f, 0.8f, 4)),
+            MeshBuilder.Build("cylinder", b => b.Cylinder(0.7f, 0.6f, 1.6f, 10)),
+            MeshBuilder.Build("coin", b => b.Coin(0.7f, 0.18f, 10)),
+            MeshBuilder.Build("canister", b => b.Canister(0.5f, 1.5f, 8)),
+            MeshBuilder.Build("crate", b => b.Box(Vector3.Zero, new Vector3(1.6f, 0.8f, 1.2f), 1f).Box(new Vector3(0, 0.5f, 0), new Vector3(1.2f, 0.2f, 0.9f))),
+            MeshBuilder.Build("cone", b => b.Cylinder(0.6f, 0.05f, 1.4f, 10)),
+            MeshBuilder.Build("ramp", b => b.Ramp(1.4f, 1.8f, 0.8f, 2)),
         };
         var materials = new[]
         {

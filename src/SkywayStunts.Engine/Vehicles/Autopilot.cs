@@ -231,8 +231,10 @@ public sealed class Autopilot : Component
 
             if (gap && ahead < 260f && jumpNeed == 0f)
             {
-                foreach (var g in line.Gaps)
+                var gaps = line.Gaps;
+                for (int gi = 0; gi < gaps.Count; gi++)
                 {
+                    var g = gaps[gi];
                     if (g.End < s || g.Start - s > 260f) continue;
                     jumpNeed = JumpSpeed(g);
                     jumpCap = jumpNeed * 1.3f + 3f;

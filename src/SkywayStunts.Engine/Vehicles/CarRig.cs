@@ -69,7 +69,8 @@ public static class CarRig
     public static void AddPlaceholderLook(GameObject root, Color paint, CarRigOptions? options = null)
     {
         var o = options ?? new CarRigOptions();
-        var size = o.ChassisSize;
+        // The body sits between the wheels so that the tyres show at the sides.
+        var size = o.ChassisSize with { X = MathF.Min(o.ChassisSize.X, o.TrackWidth - 0.2f) };
         float y = o.ChassisCenterHeight;
         var body = MeshBuilder.Build("Car body", b =>
         {

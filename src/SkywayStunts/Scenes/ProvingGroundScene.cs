@@ -147,6 +147,9 @@ public sealed class ProvingGroundNitro : Component, IPointerDownHandler, IPointe
     private float _fill = 1f;
     private bool _held;
 
+    /// <summary>Presses so far (the autopilot test checks that it uses nitro).</summary>
+    public int Presses { get; private set; }
+
     public void Refill()
     {
         _fill = 1f;
@@ -156,6 +159,7 @@ public sealed class ProvingGroundNitro : Component, IPointerDownHandler, IPointe
     public void OnPointerDown(PointerEventData e)
     {
         _held = true;
+        Presses++;
         var b = GetComponent<BoostInput>();
         if (b != null) b.Pressed = _fill > 0f;
     }
