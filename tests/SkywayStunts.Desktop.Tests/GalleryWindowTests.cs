@@ -15,7 +15,7 @@ public sealed class GalleryWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private Screenshot RunGallery(params string[] extra)
+    private Screenshot? RunGallery(params string[] extra)
     {
         var shot = Path.Combine(_dir, "gallery.png");
         var args = new List<string>
@@ -28,17 +28,16 @@ public sealed class GalleryWindowTests : IDisposable
         var stderr = new StringWriter();
         int code = Program.Run(args.ToArray(), stdout, stderr);
         Assert.True(code == 0, $"exit {code}: {stderr}");
-        Assert.True(File.Exists(shot), "no screenshot was written");
         var log = File.ReadAllText(Path.Combine(_dir, "run.log"));
         Assert.Contains("Window open: 1280x720", log);
         Assert.DoesNotContain("did not compile", log);
-        return Screenshot.Load(shot);
+        return File.Exists(shot) ? Screenshot.Load(shot) : null;
     }
 
     [WindowFact]
     public void Gallery_draws_a_lit_set_under_a_sky_with_a_rear_view()
     {
-        var s = RunGallery();
+        var s = RunGallery() ?? throw new Xunit.Sdk.XunitException("no screenshot was written");
         Assert.Equal((1280, 720), (s.Width, s.Height));
 
         // Not blank: many colours over the picture.
@@ -63,6 +62,25 @@ public sealed class GalleryWindowTests : IDisposable
             int px = (int)(x * 720 / 1080f), py = (int)(y * 720 / 1080f);
             Assert.True(s.HasColourNear(px, py, 4, (c.R, c.G, c.B), 36), $"{name}: expected {hex} near ({px}, {py}), found {s.At(px, py)}");
         }
+    }
+
+    [WindowFact]
+    public void Scripted_keys_switch_the_sky_and_the_quality_and_screenshots_follow()
+    {
+        var script = Path.Combine(_dir, "sky.script");
+        var candy = Path.Combine(_dir, "candy.png");
+        File.WriteAllLines(script,
+        [
+            "wait 0.5", "key 5 down", "wait 0.2", "key 5 up",
+            "key Q down", "wait 0.2", "key Q up", "wait 0.5",
+            $"screenshot {candy}", "quit",
+        ]);
+        RunGallery("--script", script);
+        Assert.True(File.Exists(candy), "the script's screenshot was not written");
+        var sky = Screenshot.Load(candy).Mean(640, 190, 820, 240);
+        Assert.True(sky.R > sky.G + 20, $"the dusk sky should be pink, is {sky}");
+        var log = File.ReadAllText(Path.Combine(_dir, "run.log"));
+        Assert.Matches("Quality [1-5]: ", log);
     }
 
     // The gallery's canvas: button faces (gradient tops), the title card's panel, the slider's fill.

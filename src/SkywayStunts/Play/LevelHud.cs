@@ -13,10 +13,14 @@ public sealed class LevelHud : Component
     public Text? RunTime;
     public Text? Speed;
 
+    /// <summary>The strip with the level, time and coins; it makes way while the top bar with the totals is shown.</summary>
+    public GameObject? Strip;
+
     protected override void Update()
     {
         var gp = GamePlayController.instance;
         if (gp == null) return;
+        Strip?.SetActive(gp.upperBar == null || !gp.upperBar.ActiveSelf);
         if (RunTime != null) ShowTime(RunTime, gp.timer);
         if (Speed != null) ShowSpeed(Speed, gp.Drive?.SpeedKmh ?? 0f);
     }

@@ -160,3 +160,39 @@ public class LevelKeysTests
         Assert.Equal(SceneCatalog.Main, world.ActiveScene.Name); // the first "Next" detours to the menu once
     }
 }
+
+public class DamagedLevelFileTests
+{
+    [Fact]
+    public void A_damaged_level_file_is_logged_and_the_level_still_has_ground_and_a_spawn_point()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"skyway-bad-level-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{ \"name\": \"Broken\", \"pieces\": [ { \"kind\": \"loop\" } ] }");
+        var errors = new List<string>();
+        void Hook(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Line += Hook;
+        try
+        {
+            using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
+            LevelTrack? track = null;
+            world.AddScene(new SceneDefinition("Bad", _ =>
+            {
+                var level = new GameObject("Level");
+                level.SetActive(false);
+                track = level.AddComponent<LevelTrack>();
+                track.FilePath = path;
+            }));
+            world.LoadFirstScene();
+            track!.GameObject.SetActive(true);
+            Assert.NotNull(track.Problem);
+            Assert.Contains("loop", track.Problem);
+            Assert.NotNull(GameObject.Find("SpawnPoint"));
+            Assert.Single(errors);
+        }
+        finally
+        {
+            Log.Line -= Hook;
+            File.Delete(path);
+        }
+    }
+}
