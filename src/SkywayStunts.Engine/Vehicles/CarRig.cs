@@ -31,6 +31,9 @@ public static class CarRig
     public const float DefaultMountHeight = 0.56f;
     public const float DefaultWheelRadius = 0.36f;
 
+    /// <summary>Height of the suspension top for a wheel radius (travel 0.3 m, 0.1 m compressed at rest).</summary>
+    public static float MountHeightFor(float wheelRadius) => wheelRadius + 0.2f;
+
     public static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
     public static VehicleController Build(GameObject root, CarRigOptions? options = null)
@@ -46,7 +49,8 @@ public static class CarRig
         chassis.Center = new Vector3(0f, o.ChassisCenterHeight, 0f);
 
         var car = root.AddComponent<VehicleController>();
-        car.SetWheels(o.WheelBase, o.TrackWidth, DefaultMountHeight, o.WheelRadius);
+        // The suspension top sits so that, at rest, the tyres touch the road at the car's origin.
+        car.SetWheels(o.WheelBase, o.TrackWidth, MountHeightFor(o.WheelRadius), o.WheelRadius);
         for (int i = 0; i < 4; i++)
         {
             var wheel = new GameObject(WheelNames[i]);
