@@ -29,7 +29,14 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>Scenery: a collider without a rigidbody (static, or kinematic once its transform moves).</summary>
     public bool IsStatic => Rigidbody == null;
+
+    /// <summary>Moved scenery is a kinematic body from its first move on.</summary>
+    public bool KinematicScenery;
+
+    /// <summary>True while moved scenery carries the velocity of its last move.</summary>
+    public bool Moving;
 
     /// <summary>The body's frame in world space: a rigid pose at the centre of mass (no scale).</summary>
     public Matrix4x4 Frame()

@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     private readonly List<IPhysicsStepListener> _listeners = new();
     private readonly TriggerTracker _triggers;
     private readonly JitterTuning _tuning;
+    private int _kinematicScenery;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
 
     // Ray cast filter state (kept in fields so no delegate is made per cast).
@@ -115,7 +116,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _triggers.BeginStep();
         // Scenery alone never moves or meets anything: a scene without bodies skips the solver.
-        if (_rigidbodies.Count > 0) Jitter.Step(dt, false);
+        if (_rigidbodies.Count > 0 || _kinematicScenery > 0) Jitter.Step(dt, false);
         if ((StepCount & 127) == 1) _tuning.Trim();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncToTransforms();
@@ -209,6 +210,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         body.Colliders.Remove(c);
         if (body.IsStatic)
         {
+            if (body.KinematicScenery) _kinematicScenery--;
             _movableStatics.Remove(body);
             _dirtyBodies.Remove(body);
             Jitter.Remove(body.Jitter);
@@ -298,12 +300,54 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             var b = _movableStatics[i];
             var c = b.Colliders[0];
             var pose = c.Transform.LocalToWorld;
-            if (pose == c.LastPose) continue;
+            if (pose == c.LastPose)
+            {
+                if (b.Moving)
+                {
+                    b.Moving = false;
+                    b.Jitter.Velocity = JVector.Zero;
+                    b.Jitter.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
             c.LastPose = pose;
-            PhysicsBody.Decompose(b.Frame(), out var rot, out var pos);
-            b.Jitter.Position = pos.ToJ();
-            b.Jitter.Orientation = rot.ToJ();
+            MoveScenery(b, LastDt);
         }
+    }
+
+    /// <summary>
+    /// Scenery moved by its transform (a spinning hurdle, a sliding door) becomes a kinematic body
+    /// driven to its new pose over the step, so whatever it hits is pushed with its real speed.
+    /// </summary>
+    private void MoveScenery(PhysicsBody b, float dt)
+    {
+        PhysicsBody.Decompose(b.Frame(), out var rot, out var pos);
+        var jb = b.Jitter;
+        var cur = jb.Position.ToV();
+        if (!b.KinematicScenery)
+        {
+            b.KinematicScenery = true;
+            _kinematicScenery++;
+            jb.MotionType = MotionType.Kinematic;
+        }
+        if (Vector3.DistanceSquared(pos, cur) > 25f)
+        {
+            // A jump, not a motion: put it there.
+            jb.Position = pos.ToJ();
+            jb.Orientation = rot.ToJ();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            b.Moving = false;
+            return;
+        }
+        var dq = Quaternion.Normalize(rot * Quaternion.Conjugate(jb.Orientation.ToQ()));
+        if (dq.W < 0f) dq = -dq;
+        float half = MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        float sin = MathF.Sin(half);
+        var omega = sin > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / sin * (2f * half / dt) : Vector3.Zero;
+        jb.Velocity = ((pos - cur) / dt).ToJ();
+        jb.AngularVelocity = omega.ToJ();
+        b.Moving = true;
     }
 
     /// <summary>Puts a rigidbody's Jitter body where its transform is (after a teleport or a hand-made move).</summary>

@@ -40,8 +40,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        // Two pieces of scenery never interact (a moved static body pairs with everything near it).
-        if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
+        // Two pieces of scenery never interact (a moved one pairs with everything near it).
+        if (IsScenery(sa.RigidBody) && IsScenery(sb.RigidBody)) return false;
         var ca = _world.OwnerOf(sa);
         var cb = _world.OwnerOf(sb);
         if (ca == null || cb == null) return true;
@@ -53,6 +53,9 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
             _seen.Add(new Pair(ca, cb));
         return false;
     }
+
+    private static bool IsScenery(RigidBody b)
+        => b.MotionType == MotionType.Static || (b.Tag is PhysicsBody pb && pb.Rigidbody == null);
 
     public void BeginStep() => _seen.Clear();
 

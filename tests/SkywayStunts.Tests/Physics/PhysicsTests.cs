@@ -243,3 +243,32 @@ public class PhysicsTuningTests
         Assert.True(size <= 1024, $"pair table of {size} slots");
     }
 }
+
+public class MovingSceneryTests
+{
+    [Fact]
+    public void Scenery_moved_by_its_transform_pushes_bodies_in_its_way()
+    {
+        GameObject? wall = null, crate = null;
+        using var t = new TestWorld(_ =>
+        {
+            PhysicsTests.Floor();
+            wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(-3f, 1f, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 4f);
+            crate = new GameObject("Crate");
+            crate.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().Mass = 20f;
+        });
+        t.Frames(10);
+        for (int i = 0; i < 120; i++)
+        {
+            wall!.Transform.Position += new Vector3(0.05f, 0f, 0f);  // 3 m/s
+            t.Frames(1);
+        }
+        Assert.True(crate!.Transform.Position.X > 2.5f, $"crate at {crate.Transform.Position}");
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(wall!.Transform.Position.X, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Wall", hit.Collider.Name);
+    }
+}
