@@ -5,6 +5,7 @@ using Raylib_cs;
 using SkywayStunts.Desktop;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Engine.UI;
 using EngineColor = SkywayStunts.Engine.Rendering.Color;
 using EngineMaterial = SkywayStunts.Engine.Rendering.Material;
 
@@ -16,7 +17,7 @@ namespace SkywayStunts.Bench;
 /// renderer at the same work as a plain raylib loop (no sky, no shadows), then the same plain loop
 /// over the same GPU meshes with the same shader, their ratio, the full look at quality 3 and 5, and
 /// the managed bytes allocated per frame in steady state.
-/// Usage: render [frames] (default 600). Needs a display (run under xvfb-run).
+/// Usage: render [frames] [--msaa] [gallery] [--shots DIR] (default 600 frames). Needs a display (run under xvfb-run).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -32,19 +33,21 @@ public static unsafe class RenderBench
             output.WriteLine("render bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
             return 2;
         }
-        if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output);
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output, shots);
         using var world = new World(new WorldOptions { Headless = false });
         var renderers = new List<MeshRenderer>();
         world.AddScene(new SceneDefinition("Stress", scene => BuildStress(scene, renderers)));
         world.LoadFirstScene();
-        bool msaa = Array.IndexOf(args, "--no-msaa") < 0;
+        bool msaa = Array.IndexOf(args, "--msaa") >= 0;
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Msaa = msaa, Title = "Skyway Stunts bench" });
+        platform.AddOverlay(new InterfaceOverlay());
         platform.Open(world);
-        StressOverlay.Attach(platform, world);
         var settings = RenderSettings.Of(world.ActiveScene);
 
         foreach (var r in renderers) triangles += r.Mesh!.TriangleCount;
-        output.WriteLine($"render bench: {renderers.Count} meshes drawn one by one ({triangles} triangles), msaa window {(msaa ? "on" : "off")}, {StressOverlay.WidgetCount(world)} widgets, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {frames} frames each");
+        output.WriteLine($"render bench: {renderers.Count} meshes drawn one by one ({triangles} triangles), msaa window {(msaa ? "on" : "off")}, {WidgetCount} widgets, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {frames} frames each");
 
         // Same work as the plain loop: no sky, no shadows (quality 1), solid clear.
         settings.Skybox = null;
@@ -62,18 +65,20 @@ public static unsafe class RenderBench
             QualitySetter(world, q);
             var full = RunEngine(world, platform, frames);
             Report(output, $"engine, full look at quality {q} ({platform.Quality.Name})", full);
+            if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"stress-q{q}.png"));
         }
         output.WriteLine($"  draw calls in the last frame: {platform.DrawCalls}");
         return 0;
     }
 
     /// <summary>The gallery scene at each quality level, and with the sky off (to see what it costs).</summary>
-    private static int RunGallery(int frames, TextWriter output)
+    private static int RunGallery(int frames, TextWriter output, string? shots)
     {
         using var world = new World(new WorldOptions { Headless = false });
         world.AddScene(SkywayStunts.Scenes.GalleryScene.Definition);
         world.LoadFirstScene();
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts bench" });
+        platform.AddOverlay(new InterfaceOverlay());
         platform.Open(world);
         output.WriteLine($"gallery bench: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {frames} frames each");
         foreach (var q in new[] { 1, 3, 5 })
@@ -81,6 +86,7 @@ public static unsafe class RenderBench
             QualitySetter(world, q);
             var r = RunEngine(world, platform, frames);
             Report(output, $"gallery at quality {q} ({platform.Quality.Name}), {platform.DrawCalls} draws", r);
+            if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"gallery-q{q}.png"));
         }
         var settings = RenderSettings.Of(world.ActiveScene);
         var sky = settings.Skybox;
@@ -208,17 +214,35 @@ public static unsafe class RenderBench
         }
     }
 
+    private const int WidgetCount = 72;
+
+    /// <summary>A HUD's worth of widgets: a column of panels, each with a button, a bar, a label, a slider or a gauge.</summary>
+    private static void BuildWidgets()
+    {
+        var canvas = UiKit.Canvas("Bench Canvas");
+        for (int i = 0; i < WidgetCount / 4; i++)
+        {
+            int col = i % 6, row = i / 6;
+            var panel = UiKit.Panel(canvas, "Panel" + i, UiPlace.TopLeft(20 + col * 315, 20 + row * 350, 300, 160), shadow: false);
+            UiKit.Button(panel, "Button" + i, "GO " + i, UiPlace.TopLeft(12, 12, 130, 60), (ButtonStyle)(i % 5));
+            UiKit.Bar(panel, "Bar" + i, UiPlace.TopLeft(156, 22, 130, 34), (i % 10) / 10f);
+            UiKit.Label(panel, "Label" + i, "Lap " + i, UiPlace.TopLeft(12, 90, 130, 50), UiTheme.SmallSize);
+            if (i % 2 == 0) UiKit.Slider(panel, "Slider" + i, UiPlace.TopLeft(150, 94, 136, 44), 0.5f);
+            else UiKit.RadialGauge(panel, "Gauge" + i, UiPlace.TopLeft(200, 84, 60, 60), 0.7f);
+        }
+    }
+
     private static void BuildStress(Scene scene, List<MeshRenderer> renderers)
     {
         var meshes = new[]
         {
             MeshBuilder.Build("box", b => b.Box(Vector3.Zero, new Vector3(1.4f, 1.4f, 1.4f))),
-            MeshBuilder.Build("cylinder", b => b.Cylinder(0.7f, 0.6f, 1.6f, 12)),
-            MeshBuilder.Build("coin", b => b.Coin(0.7f, 0.18f, 12)),
-            MeshBuilder.Build("canister", b => b.Canister(0.5f, 1.5f, 10)),
-            MeshBuilder.Build("wheel", b => b.Wheel(0.7f, 0.5f, 12, 4)),
-            MeshBuilder.Build("gift", b => b.GiftBox(1.3f)),
-            MeshBuilder.Build("ramp", b => b.Ramp(1.4f, 1.8f, 0.8f, 4)),
+            MeshBuilder.Build("cylinder", b => b.Cylinder(0.7f, 0.6f, 1.6f, 10)),
+            MeshBuilder.Build("coin", b => b.Coin(0.7f, 0.18f, 10)),
+            MeshBuilder.Build("canister", b => b.Canister(0.5f, 1.5f, 8)),
+            MeshBuilder.Build("crate", b => b.Box(Vector3.Zero, new Vector3(1.6f, 0.8f, 1.2f), 1f).Box(new Vector3(0, 0.5f, 0), new Vector3(1.2f, 0.2f, 0.9f))),
+            MeshBuilder.Build("cone", b => b.Cylinder(0.6f, 0.05f, 1.4f, 10)),
+            MeshBuilder.Build("ramp", b => b.Ramp(1.4f, 1.8f, 0.8f, 2)),
         };
         var materials = new[]
         {
@@ -236,6 +260,7 @@ public static unsafe class RenderBench
         c.FieldOfView = 55;
         c.BackgroundColor = new EngineColor(150 / 255f, 180 / 255f, 210 / 255f);
         cam.AddComponent<OrbitCamera>();
+        BuildWidgets();
         int n = 0;
         for (int x = 0; x < Columns; x++)
         {
@@ -252,17 +277,18 @@ public static unsafe class RenderBench
     }
 }
 
-/// <summary>Hook for the widgets of the stress scene (filled in when the UI draws in the window).</summary>
-internal static partial class StressOverlay
+/// <summary>The interface drawn over the 3D view, as the game's window draws it.</summary>
+internal sealed class InterfaceOverlay : IScreenOverlay
 {
-    public static void Attach(RaylibPlatform platform, World world)
+    public void Draw(World world, int width, int height)
     {
-        AttachWidgets(platform, world);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        UiRenderer.Draw(world);
     }
-
-    public static int WidgetCount(World world) => CountWidgets(world);
-
-    static partial void AttachWidgets(RaylibPlatform platform, World world);
-
-    private static int CountWidgets(World world) => 0;
 }

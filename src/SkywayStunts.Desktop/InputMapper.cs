@@ -27,17 +27,29 @@ internal static class InputMapper
     /// <summary>Stick movement below this reads as zero.</summary>
     public const float DeadZone = 0.12f;
 
+    // What the devices said last frame: a key or button is written only when the device changes it,
+    // so a script's "key W down" holds across frames until the script (or the player) lets go.
+    private static readonly bool[] DeviceKeys = new bool[Keys.Length];
+    private static readonly bool[] DeviceMouse = new bool[3];
+    private static Vector2 _deviceMouse = new(float.NaN);
+
     public static void Poll(InputState s, int width, int height)
     {
         for (int i = 1; i < Keys.Length; i++)
-            if (Keys[i] != KeyboardKey.Null) s.SetKey((Key)i, Raylib.IsKeyDown(Keys[i]));
+        {
+            if (Keys[i] == KeyboardKey.Null) continue;
+            bool down = Raylib.IsKeyDown(Keys[i]);
+            if (down != DeviceKeys[i]) s.SetKey((Key)i, down);
+            DeviceKeys[i] = down;
+        }
 
         var mouse = Raylib.GetMousePosition();
-        s.MousePosition = mouse;
+        if (mouse != _deviceMouse) s.MousePosition = mouse;
+        _deviceMouse = mouse;
         s.MouseInWindow = Raylib.IsCursorOnScreen();
-        s.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        s.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        s.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Button(s, 0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Button(s, 1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Button(s, 2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         s.MouseWheel = Raylib.GetMouseWheelMove();
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -64,7 +76,13 @@ internal static class InputMapper
             for (int a = 0; a <= (int)EngineAxis.RightTrigger; a++) s.SetAxis((EngineAxis)a, 0);
             foreach (var (mine, _) in Buttons) s.SetButton(mine, false);
         }
-        s.Tilt = Tilt(pad ? s.Axis(EngineAxis.LeftX) : 0f, mouse, s.MouseInWindow, width);
+        s.Tilt = Tilt(pad ? s.Axis(EngineAxis.LeftX) : 0f, s.MousePosition, s.MouseInWindow, width);
+    }
+
+    private static void Button(InputState s, int i, bool down)
+    {
+        if (down != DeviceMouse[i]) s.SetMouseButton(i, down);
+        DeviceMouse[i] = down;
     }
 
     /// <summary>The tilt reading: the pad's left stick when it is pushed, else the mouse across the window.</summary>

@@ -204,11 +204,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
+    private static readonly EngineMaterial PlainMaterial = new("plain") { Gloss = 0.5f };
+
     /// <summary>Sets the lit shader's per-view values as a plain loop would: sun, ambient, fog, no shadows.</summary>
     internal void SetPlainUniforms(Vector3 toSun, EngineColor sun, EngineColor ambient, EngineColor fog, Vector2 fogRange, Vector3 eye)
     {
         SetView(ref _lit, toSun, sun, ambient, ambient.Scaled(0.6f), fog, fogRange, eye, false);
-        UseMaterial(ref _lit, new EngineMaterial("plain") { Gloss = 0.5f });
+        UseMaterial(ref _lit, PlainMaterial);
         _lit.Last = null;
     }
 

@@ -32,14 +32,18 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit vertex stage for instanced draws: the model matrix comes per instance.</summary>
+    /// <summary>
+    /// The lit vertex stage for instanced draws: the model matrix comes per instance, always at
+    /// attribute 8 (past raylib's own), so a mesh's vertex array never has a stale instance stream on
+    /// an attribute another program reads.
+    /// </summary>
     public const string LitInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
@@ -64,7 +68,7 @@ internal static class Shaders
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;

@@ -70,6 +70,7 @@ public static class GalleryScene
         BuildProps();
         var car = BuildCar(path);
         BuildCameras(car);
+        GalleryUi.Build();
 
         var music = new GameObject("Music");
         var src = music.AddComponent<AudioSource>();
