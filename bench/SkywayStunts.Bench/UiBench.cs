@@ -8,7 +8,8 @@ using SkywayStunts.Engine.UI;
 namespace SkywayStunts.Bench;
 
 /// <summary>
-/// The user interface's per-frame cost with the widget board (about 150 graphics): layout,
+/// The user interface's per-frame cost with the widget board (about 170 graphics; <c>--level</c>:
+/// the level scene's screens as the game builds them, HUD showing): layout,
 /// hit testing and event dispatch with the pointer sweeping the screen, headless; with
 /// <c>--window</c> also drawing through raylib (needs a display; <c>--msaa</c> asks for 4x
 /// multisampling, which drops the shapes' own edge ramps). Prints µs and managed bytes per frame.
@@ -19,6 +20,7 @@ public static class UiBench
     {
         bool window = args.Contains("--window");
         bool msaa = args.Contains("--msaa");
+        bool level = args.Contains("--level");
         const int w = 1280, h = 720, warm = 600, frames = 1200;
         if (window)
         {
@@ -27,7 +29,13 @@ public static class UiBench
             Raylib.InitWindow(w, h, "ui bench");
         }
         using var world = new World(new WorldOptions { Headless = !window, ScreenWidth = w, ScreenHeight = h });
-        world.AddScene(new SceneDefinition("Board", _ => UiShowcase.Build()));
+        world.AddScene(new SceneDefinition("Board", _ =>
+        {
+            if (!level) { UiShowcase.Build(); return; }
+            // The level screens as the game builds them (the driving HUD shows; the panels stay hidden).
+            var gp = new GameObject("GamePlayController").AddComponent<SkywayStunts.Play.GamePlayController>();
+            SkywayStunts.Scenes.LevelSceneUi.Build(gp);
+        }));
         world.LoadFirstScene();
         var sw = new Stopwatch();
         long bytes = 0;
@@ -69,7 +77,7 @@ public static class UiBench
         }
         Array.Sort(times);
         Array.Sort(drawTimes);
-        o.WriteLine($"ui ({(window ? (msaa ? "window, drawing, MSAA 4x" : "window, drawing") : "headless")}): {graphics} graphics, {frames} frames");
+        o.WriteLine($"ui {(level ? "level HUD" : "widget board")} ({(window ? (msaa ? "window, drawing, MSAA 4x" : "window, drawing") : "headless")}): {graphics} graphics, {frames} frames");
         o.WriteLine($"  frame µs p50 {times[frames / 2]:0} p95 {times[frames * 95 / 100]:0} p99 {times[frames * 99 / 100]:0}");
         if (window) o.WriteLine($"  shape vertices in the last frame: {UiShapes.Vertices}");
         if (window) o.WriteLine($"  UiRenderer.Draw µs (CPU side, batch flushed) p50 {drawTimes[frames / 2]:0} p95 {drawTimes[frames * 95 / 100]:0}");

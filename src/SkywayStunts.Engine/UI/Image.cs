@@ -50,9 +50,6 @@ public sealed class Image : Graphic
 
     public GradientDirection Gradient { get; set; } = GradientDirection.None;
 
-    /// <summary>Pictogram line weight as a fraction of the icon size, for outline-style icons.</summary>
-    public float IconStroke { get; set; } = 0.1f;
-
     /// <summary>The effective fill origin.</summary>
     public FillOrigin EffectiveFillOrigin => FillOrigin ?? FillMethod switch
     {
