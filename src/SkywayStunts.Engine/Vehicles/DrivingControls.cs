@@ -6,7 +6,7 @@ using SkywayStunts.Engine.UI;
 namespace SkywayStunts.Engine.Vehicles;
 
 /// <summary>What an on-screen driving button does.</summary>
-public enum DrivingButtonKind { Gas, Brake, Left, Right, Handbrake }
+public enum DrivingButtonKind { Gas, Brake, Left, Right }
 
 /// <summary>An on-screen pedal or steering button: held between pointer down and pointer up.</summary>
 public sealed class DrivingButton : Component, IPointerDownHandler, IPointerUpHandler
