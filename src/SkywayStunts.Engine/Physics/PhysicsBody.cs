@@ -108,8 +108,8 @@ internal sealed class PhysicsBody
             ApplyDamping();
             Jitter.AffectedByGravity = Rigidbody!.UseGravity;
             Jitter.Friction = Rigidbody.Friction;
-            Rigidbody.WrittenPosition = Rigidbody.Transform.Position;
-            Rigidbody.WrittenRotation = Rigidbody.Transform.Rotation;
+            Rigidbody.WrittenPosition = Rigidbody.PreviousPosition = Rigidbody.Transform.Position;
+            Rigidbody.WrittenRotation = Rigidbody.PreviousRotation = Rigidbody.Transform.Rotation;
         }
     }
 

@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<IPhysicsStepListener> _listeners = new();
+    private readonly List<Rigidbody> _interpolated = new();
     private readonly TriggerTracker _triggers;
     private readonly JitterTuning _tuning;
     private int _kinematicScenery;
@@ -68,6 +69,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         Jitter.BroadPhaseFilter = _triggers;
         _rayPre = RayPre;
         LastDt = world.Clock.FixedDeltaTime;
+        world.FrameEnded += OnFrameEnded;
     }
 
     /// <summary>The physics world of <paramref name="world"/>, made and hooked into its fixed loop when missing.</summary>
@@ -128,6 +130,14 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         Profile[2] += t3 - t2;
         Profile[3] += t4 - t3;
         Stepped?.Invoke(dt);
+    }
+
+    internal void NoteInterpolated(Rigidbody rb) => _interpolated.Add(rb);
+
+    private void OnFrameEnded(EngineWorld _)
+    {
+        for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].RestoreSimulatedPose();
+        _interpolated.Clear();
     }
 
     // ---- registration ----
@@ -368,6 +378,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         }
         rb.WrittenPosition = pos;
         rb.WrittenRotation = rot;
+        rb.PreviousPosition = pos;
+        rb.PreviousRotation = rot;
         rb.RaiseTeleported();
     }
 
@@ -380,6 +392,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             var jb = rb.Body.Jitter;
             var rot = Quaternion.Normalize(jb.Orientation.ToQ());
             var t = rb.Transform;
+            rb.PreviousPosition = rb.WrittenPosition;
+            rb.PreviousRotation = rb.WrittenRotation;
             t.Rotation = rot;
             t.Position = jb.Position.ToV() - Vector3.Transform(rb.CenterOfMass, rot);
             rb.WrittenPosition = t.Position;

@@ -40,7 +40,61 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? Body;
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
     internal bool Registered;
+    internal bool ShowingInterpolated;
+    private Vector3 _shownPosition;
+    private Quaternion _shownRotation;
+
+    /// <summary>
+    /// Draw the body between its last two physics poses, by how far the frame is into the next
+    /// step, so motion is smooth on displays faster than the physics rate. Only what is drawn
+    /// changes: during Update and the physics steps the transform holds the simulated pose.
+    /// </summary>
+    public bool Interpolate { get; set; }
+
+    /// <summary>The pose to draw this frame (the simulated pose unless <see cref="Interpolate"/>).</summary>
+    public void GetInterpolatedPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (!Interpolate || Body == null || _kinematic)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            return;
+        }
+        var clock = GameObject.World.Clock;
+        float alpha = clock.FixedDeltaTime > 0f ? Math.Clamp((float)(clock.FixedAccumulator / clock.FixedDeltaTime), 0f, 1f) : 1f;
+        position = Vector3.Lerp(PreviousPosition, WrittenPosition, alpha);
+        rotation = Quaternion.Slerp(PreviousRotation, WrittenRotation, alpha);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!Interpolate || Body == null || _kinematic) return;
+        var t = Transform;
+        if (t.Position != WrittenPosition || t.Rotation != WrittenRotation) return;  // moved by hand this frame
+        GetInterpolatedPose(out _shownPosition, out _shownRotation);
+        t.Rotation = _shownRotation;
+        t.Position = _shownPosition;
+        _shownPosition = t.Position;
+        _shownRotation = t.Rotation;
+        ShowingInterpolated = true;
+        PhysicsWorld.For(GameObject.World).NoteInterpolated(this);
+    }
+
+    /// <summary>Puts the simulated pose back after drawing (unless something moved the object meanwhile).</summary>
+    internal void RestoreSimulatedPose()
+    {
+        ShowingInterpolated = false;
+        if (!IsAlive) return;
+        var t = Transform;
+        if (t.Position != _shownPosition || t.Rotation != _shownRotation) return;
+        t.Rotation = WrittenRotation;
+        t.Position = WrittenPosition;
+        WrittenPosition = t.Position;
+        WrittenRotation = t.Rotation;
+    }
 
     /// <summary>Raised after the body was placed somewhere by hand (a teleport or a moved transform).</summary>
     internal event Action? Teleported;

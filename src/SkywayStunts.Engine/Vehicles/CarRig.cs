@@ -43,6 +43,7 @@ public static class CarRig
         rb.Mass = o.Mass;
         rb.CenterOfMass = o.CenterOfMass;
         rb.InertiaScale = 1.2f;
+        rb.Interpolate = true;
 
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Size = o.ChassisSize;

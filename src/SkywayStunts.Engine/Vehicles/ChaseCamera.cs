@@ -13,6 +13,7 @@ public sealed class ChaseCamera : Component
 {
     private Transform? _target;
     private VehicleController? _car;
+    private Physics.Rigidbody? _rb;
     private float _yaw;
     private float _height;
     private bool _snap = true;
@@ -36,6 +37,7 @@ public sealed class ChaseCamera : Component
             if (ReferenceEquals(_target, value)) return;
             _target = value;
             _car = value?.GameObject.GetComponent<VehicleController>();
+            _rb = value?.GameObject.GetComponent<Physics.Rigidbody>();
             if (_car != null)
             {
                 FollowDistance = _car.CameraConfig.Distance;
@@ -76,8 +78,13 @@ public sealed class ChaseCamera : Component
         float rest = RestDistance;
         if (!float.IsNaN(rest) && FollowDistance > rest) FollowDistance -= PullInStep;
 
-        var targetPos = _target.Position;
-        var fwd = _target.Forward;
+        // Follow the pose the car is drawn at (interpolated between physics steps).
+        var rb = _rb != null && _rb.IsAlive ? _rb : null;
+        Vector3 targetPos;
+        Quaternion targetRot;
+        if (rb != null) rb.GetInterpolatedPose(out targetPos, out targetRot);
+        else { targetPos = _target.Position; targetRot = _target.Rotation; }
+        var fwd = Vector3.Transform(Vector3.UnitZ, targetRot);
         fwd.Y = 0f;
         float targetYaw = fwd.LengthSquared() > 1e-4f ? MathF.Atan2(fwd.X, fwd.Z) : _yaw;
         float dt = MathF.Min(Time.UnscaledDeltaTime, 0.1f);

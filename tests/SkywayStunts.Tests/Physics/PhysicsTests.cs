@@ -272,3 +272,39 @@ public class MovingSceneryTests
         Assert.Equal("Wall", hit.Collider.Name);
     }
 }
+
+public class InterpolationTests
+{
+    [Fact]
+    public void At_144_frames_a_second_the_drawn_pose_moves_every_frame_while_the_simulated_pose_steps_at_60()
+    {
+        GameObject? ball = null;
+        using var t = new TestWorld(_ =>
+        {
+            ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 100f, 0f);
+            ball.AddComponent<SphereCollider>();
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.Interpolate = true;
+            rb.Velocity = new Vector3(0f, -10f, 0f);
+        });
+        t.Frames(5, 1f / 144f);
+        var rb = ball!.GetComponent<Rigidbody>()!;
+        int rawRepeats = 0;
+        float lastRaw = ball.Transform.Position.Y;
+        rb.GetInterpolatedPose(out var p, out _);
+        float lastDrawn = p.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            t.Frames(1, 1f / 144f);
+            float raw = ball.Transform.Position.Y;  // after the frame: the simulated pose
+            rb.GetInterpolatedPose(out p, out _);
+            if (raw == lastRaw) rawRepeats++;
+            Assert.True(p.Y < lastDrawn, $"frame {i}: drawn {p.Y} after {lastDrawn}");
+            Assert.True(p.Y >= raw - 1e-4f, "the drawn pose never runs ahead of the simulation");
+            lastRaw = raw;
+            lastDrawn = p.Y;
+        }
+        Assert.True(rawRepeats > 20, $"{rawRepeats} frames without a physics step");
+    }
+}
