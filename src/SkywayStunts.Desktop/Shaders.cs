@@ -244,7 +244,7 @@ internal static class Shaders
             {
                 vec2 uv = d.xz / (y + 0.15) * 0.7 + vec2(time * cloudSpeed, time * cloudSpeed * 0.35);
                 float n = fbm(uv);
-                float edge = 1.0 - cloudCover * 0.75;
+                float edge = 0.8 - cloudCover * 0.45;
                 float c = smoothstep(edge - 0.12, edge + 0.18, n) * smoothstep(0.0, 0.2, y);
                 vec3 cc = cloudColor * (0.78 + 0.3 * fbm(uv * 2.0 + 3.0));
                 cc += sunColor * pow(sd, 6.0) * 0.35;
