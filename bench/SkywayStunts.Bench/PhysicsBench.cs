@@ -119,6 +119,7 @@ public static class PhysicsBench
         }
         const int frames = 6000;
         timed.Measure = true;
+        Array.Clear(physics.Profile);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) world.Step(1f / 60f);
@@ -127,6 +128,8 @@ public static class PhysicsBench
         timed.Measure = false;
         TrackItemDefaults.WithVisuals = true;
 
+        var prof = physics.Profile;
+        o.WriteLine($"  split per step: sync in {prof[0] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, car {prof[1] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, jitter {prof[2] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, out+triggers {prof[3] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs");
         double stepUs = timed.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, timed.Steps);
         double frameUs = wall * 1e6 / Stopwatch.Frequency / frames;
         o.WriteLine($"physics step: {built!.Description.Pieces.Count} pieces ({built.CentreLine.Length / 1000f:0.0} km), {physics.BodyCount} bodies; build {buildMs:0} ms");
@@ -144,6 +147,9 @@ public static class PhysicsBench
         try
         {
             var driver = GameObject.FindWithTag("Player")!.GetComponent<ProvingGroundDriver>()!;
+            var timed = new TimedPhysics(PhysicsWorld.For(world)) { Measure = true };
+            world.Physics = timed;
+            Array.Clear(timed.Inner.Profile);
             int frames = 0;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -155,6 +161,9 @@ public static class PhysicsBench
             double wall = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             double simulated = frames / 60.0;
+            var prof = timed.Inner.Profile;
+            o.WriteLine($"  split per step: sync in {prof[0] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, car {prof[1] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, jitter {prof[2] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, out+triggers {prof[3] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs");
+            o.WriteLine($"  (physics steps {timed.Ticks * 1e6 / Stopwatch.Frequency / Math.Max(1, timed.Steps):0.0} µs each, frames {wall * 1e6 / frames:0.0} µs each)");
             o.WriteLine($"autopilot lap of the proving ground: {(driver.Finished ? "finished" : "NOT finished")} in {simulated:0.0} s simulated, {wall:0.00} s wall = {simulated / wall:0}x real time; falls {driver.Falls}; {(double)bytes / frames:0} managed bytes per frame");
         }
         finally

@@ -10,17 +10,20 @@ namespace SkywayStunts.Bench;
 /// <summary>
 /// The user interface's per-frame cost with the widget board (about 150 graphics): layout,
 /// hit testing and event dispatch with the pointer sweeping the screen, headless; with
-/// <c>--window</c> also drawing through raylib (needs a display). Prints µs and managed bytes per frame.
+/// <c>--window</c> also drawing through raylib (needs a display; <c>--msaa</c> asks for 4x
+/// multisampling, which drops the shapes' own edge ramps). Prints µs and managed bytes per frame.
 /// </summary>
 public static class UiBench
 {
     public static int Run(string[] args, TextWriter o)
     {
         bool window = args.Contains("--window");
-        const int w = 1280, h = 720, warm = 120, frames = 1200;
+        bool msaa = args.Contains("--msaa");
+        const int w = 1280, h = 720, warm = 600, frames = 1200;
         if (window)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(w, h, "ui bench");
         }
         using var world = new World(new WorldOptions { Headless = !window, ScreenWidth = w, ScreenHeight = h });
@@ -66,7 +69,7 @@ public static class UiBench
         }
         Array.Sort(times);
         Array.Sort(drawTimes);
-        o.WriteLine($"ui ({(window ? "window, drawing" : "headless")}): {graphics} graphics, {frames} frames");
+        o.WriteLine($"ui ({(window ? (msaa ? "window, drawing, MSAA 4x" : "window, drawing") : "headless")}): {graphics} graphics, {frames} frames");
         o.WriteLine($"  frame µs p50 {times[frames / 2]:0} p95 {times[frames * 95 / 100]:0} p99 {times[frames * 99 / 100]:0}");
         if (window) o.WriteLine($"  shape vertices in the last frame: {UiShapes.Vertices}");
         if (window) o.WriteLine($"  UiRenderer.Draw µs (CPU side, batch flushed) p50 {drawTimes[frames / 2]:0} p95 {drawTimes[frames * 95 / 100]:0}");

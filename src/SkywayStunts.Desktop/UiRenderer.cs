@@ -19,16 +19,22 @@ public static class UiRenderer
 {
     private static UiFonts? _fonts;
     private static bool _scissor;
+    private static MouseCursor _cursor = MouseCursor.Default;
     private static ScreenRect _scissorRect;
 
     /// <summary>Draws <paramref name="world"/>'s canvases.</summary>
     public static void Draw(World world)
     {
         _fonts ??= new UiFonts();
+        // With multisampling the edges are smooth already; without it, shapes draw their own alpha ramps.
+        UiShapes.Fringe = Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? 0f : 0.5f;
         var ui = UiSystem.For(world);
         ui.Measurer = _fonts;
         ui.Layout();
         var list = ui.Graphics;
+        _renderHeight = Raylib.GetRenderHeight();
+        _pxX = world.ScreenWidth > 0 ? Raylib.GetRenderWidth() / (float)world.ScreenWidth : 1f;
+        _pxY = world.ScreenHeight > 0 ? _renderHeight / (float)world.ScreenHeight : 1f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -44,6 +50,19 @@ public static class UiRenderer
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        UpdateCursor(world);
+    }
+
+    /// <summary>A hand over what can be pressed, a text beam over text fields.</summary>
+    private static void UpdateCursor(World world)
+    {
+        var over = world.GetService<EventSystem>()?.PointerOver;
+        var cursor = MouseCursor.Default;
+        if (over != null && UiSystem.FindHandlerComponent<Selectable>(over) is Selectable s && s.IsInteractable())
+            cursor = s is InputField ? MouseCursor.IBeam : s is Button ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (cursor == _cursor) return;
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor);
     }
 
     /// <summary>Frees the fonts (before the window closes).</summary>
@@ -53,16 +72,32 @@ public static class UiRenderer
         _fonts = null;
     }
 
+    private static float _pxX = 1f, _pxY = 1f;
+    private static int _renderHeight;
+
+    /// <summary>
+    /// Scissors to <paramref name="r"/> (window pixels). Computed from the render size directly
+    /// rather than through raylib's scissor helper, whose idea of the framebuffer can still be an
+    /// off-screen target's after the 3D passes.
+    /// </summary>
     private static void SetClip(bool on, ScreenRect r)
     {
         if (!on)
         {
-            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+            if (_scissor)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                _scissor = false;
+            }
             return;
         }
         if (_scissor && r == _scissorRect) return;
-        if (_scissor) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        int x0 = (int)MathF.Floor(r.X * _pxX), x1 = (int)MathF.Ceiling(r.Right * _pxX);
+        int y0 = (int)MathF.Floor(r.Y * _pxY), y1 = (int)MathF.Ceiling(r.Bottom * _pxY);
+        Rlgl.Scissor(x0, _renderHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _scissor = true;
         _scissorRect = r;
     }

@@ -38,6 +38,13 @@ internal static class UiShapes
 {
     public const int MaxPath = 200;
 
+    /// <summary>
+    /// Half-width of the alpha ramp along edges, in pixels: 0.5 for smooth edges without
+    /// multisampling; 0 when the window multisamples (the ramps are then left out, a third of the
+    /// triangles).
+    /// </summary>
+    internal static float Fringe = 0.5f;
+
     /// <summary>Outline of a rounded rectangle grown by <paramref name="offset"/> pixels (clockwise from the top-left arc).</summary>
     public static int RoundedPath(Span<Vector2> dst, ScreenRect r, float radius, float offset, int segments)
     {
@@ -182,9 +189,10 @@ internal static class UiShapes
         int seg = CornerSegments(radius);
         Span<Vector2> inner = stackalloc Vector2[MaxPath];
         Span<Vector2> outer = stackalloc Vector2[MaxPath];
-        int n = RoundedPath(inner, r, radius, -0.5f, seg);
-        RoundedPath(outer, r, radius, 0.5f, seg);
+        int n = RoundedPath(inner, r, radius, -Fringe, seg);
         Fan(inner[..n], r.Center, paint);
+        if (Fringe <= 0) return;
+        RoundedPath(outer, r, radius, Fringe, seg);
         Band(inner[..n], outer[..n], paint, 1f, 0f);
     }
 
@@ -229,18 +237,17 @@ internal static class UiShapes
     {
         if (width <= 0 || r.Width <= 0 || r.Height <= 0) return;
         int seg = CornerSegments(radius);
-        Span<Vector2> a = stackalloc Vector2[MaxPath];
         Span<Vector2> b = stackalloc Vector2[MaxPath];
         Span<Vector2> c = stackalloc Vector2[MaxPath];
         Span<Vector2> d = stackalloc Vector2[MaxPath];
         var p = Paint.Flat(color);
         float w = MathF.Max(width, 1f);
-        int n = RoundedPath(a, r, radius, -w - 0.5f, seg);
-        RoundedPath(b, r, radius, -w + 0.5f, seg);
-        RoundedPath(c, r, radius, -0.5f, seg);
-        RoundedPath(d, r, radius, 0.5f, seg);
+        int n = RoundedPath(b, r, radius, -w + Fringe, seg);
+        RoundedPath(c, r, radius, -Fringe, seg);
         float alpha = width < 1f ? width : 1f;
         Band(c[..n], b[..n], p, alpha, alpha);
+        if (Fringe <= 0) return;
+        RoundedPath(d, r, radius, Fringe, seg);
         Band(c[..n], d[..n], p, alpha, 0f);
     }
 
@@ -250,9 +257,10 @@ internal static class UiShapes
         int seg = EllipseSegments(MathF.Max(rx, ry));
         Span<Vector2> inner = stackalloc Vector2[MaxPath];
         Span<Vector2> outer = stackalloc Vector2[MaxPath];
-        int n = EllipsePath(inner, centre, rx, ry, -0.5f, seg);
-        EllipsePath(outer, centre, rx, ry, 0.5f, seg);
+        int n = EllipsePath(inner, centre, rx, ry, -Fringe, seg);
         Fan(inner[..n], centre, paint);
+        if (Fringe <= 0) return;
+        EllipsePath(outer, centre, rx, ry, Fringe, seg);
         Band(inner[..n], outer[..n], paint, 1f, 0f);
     }
 
@@ -279,12 +287,13 @@ internal static class UiShapes
         Span<Vector2> c = stackalloc Vector2[MaxPath];
         Span<Vector2> d = stackalloc Vector2[MaxPath];
         float w = MathF.Min(MathF.Max(width, 1f), MathF.Min(rx, ry));
-        int n = EllipsePath(a, centre, rx, ry, -w - 0.5f, seg);
-        EllipsePath(b, centre, rx, ry, -w + 0.5f, seg);
-        EllipsePath(c, centre, rx, ry, -0.5f, seg);
-        EllipsePath(d, centre, rx, ry, 0.5f, seg);
-        Band(b[..n], a[..n], paint, 1f, 0f);
+        int n = EllipsePath(b, centre, rx, ry, -w + Fringe, seg);
+        EllipsePath(c, centre, rx, ry, -Fringe, seg);
         Band(c[..n], b[..n], paint, 1f, 1f);
+        if (Fringe <= 0) return;
+        EllipsePath(a, centre, rx, ry, -w - Fringe, seg);
+        EllipsePath(d, centre, rx, ry, Fringe, seg);
+        Band(b[..n], a[..n], paint, 1f, 0f);
         Band(c[..n], d[..n], paint, 1f, 0f);
     }
 
@@ -304,14 +313,14 @@ internal static class UiShapes
         for (int k = 0; k <= seg; k++)
         {
             var dir = new Vector2(MathF.Cos(a0 + da * k), MathF.Sin(a0 + da * k));
-            o[k] = centre + dir * (rOuter - 0.5f);
-            oo[k] = centre + dir * (rOuter + 0.5f);
+            o[k] = centre + dir * (rOuter - Fringe);
+            oo[k] = centre + dir * (rOuter + Fringe);
             i[k] = centre + dir * MathF.Max(0, rInner);
         }
         int n = seg + 1;
         if (rInner <= 0.5f) Fan(o[..n], centre, paint, closed: false);
         else Band(i[..n], o[..n], paint, 1f, 1f, closed: false);
-        Band(o[..n], oo[..n], paint, 1f, 0f, closed: false);
+        if (Fringe > 0) Band(o[..n], oo[..n], paint, 1f, 0f, closed: false);
     }
 
     /// <summary>A straight stroke with round caps.</summary>
@@ -342,11 +351,11 @@ internal static class UiShapes
             var dir = poly[k] - centre;
             float len = dir.Length();
             var u = len > 1e-4f ? dir / len : Vector2.Zero;
-            inner[k] = poly[k] - u * 0.5f;
-            outer[k] = poly[k] + u * 0.5f;
+            inner[k] = poly[k] - u * Fringe;
+            outer[k] = poly[k] + u * Fringe;
         }
         Fan(inner[..n], centre, paint);
-        Band(inner[..n], outer[..n], paint, 1f, 0f);
+        if (Fringe > 0) Band(inner[..n], outer[..n], paint, 1f, 0f);
     }
 
     /// <summary>A polygon that is star-shaped about <paramref name="centre"/> (stars), as a fan.</summary>
@@ -361,10 +370,10 @@ internal static class UiShapes
             var dir = poly[k] - centre;
             float len = dir.Length();
             var u = len > 1e-4f ? dir / len : Vector2.Zero;
-            inner[k] = poly[k] - u * 0.5f;
-            outer[k] = poly[k] + u * 0.5f;
+            inner[k] = poly[k] - u * Fringe;
+            outer[k] = poly[k] + u * Fringe;
         }
         Fan(inner[..n], centre, paint);
-        Band(inner[..n], outer[..n], paint, 1f, 0f);
+        if (Fringe > 0) Band(inner[..n], outer[..n], paint, 1f, 0f);
     }
 }

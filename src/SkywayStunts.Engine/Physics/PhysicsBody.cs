@@ -84,6 +84,14 @@ internal sealed class PhysicsBody
             Jitter.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
 
+        if (IsStatic)
+        {
+            bool fixedInPlace = true;
+            foreach (var c in Colliders) fixedInPlace &= !c.CanMove;
+            if (fixedInPlace)
+                foreach (var c in Colliders)
+                    foreach (var sh in c.Shapes) World.Jitter.DynamicTree.DeactivateProxy(sh);
+        }
         if (!IsStatic)
         {
             Jitter.Position = position.ToJ();

@@ -45,6 +45,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
     internal readonly Jitter2.World Jitter;
     internal float LastDt = 1f / 60f;
 
+    /// <summary>Stopwatch ticks spent in: sync in, vehicles, Jitter, sync out and triggers (for the bench).</summary>
+    internal readonly long[] Profile = new long[4];
+
     private PhysicsWorld(EngineWorld world)
     {
         _world = world;
@@ -56,6 +59,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        // The tree is mostly sleeping scenery; re-optimising a slice of it every step costs more than it saves.
+        Jitter.DynamicTree.EnableAutomaticOptimization = false;
         _triggers = new TriggerTracker(this);
         Jitter.BroadPhaseFilter = _triggers;
         _rayPre = RayPre;
@@ -100,14 +105,24 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
             LastDt = dt;
             foreach (var rb in _rigidbodies) rb.Body?.ApplyDamping();
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         SyncFromTransforms();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _listeners.Count; i++) _listeners[i].BeforePhysicsStep(dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _triggers.BeginStep();
-        Jitter.Step(dt, false);
+        // Scenery alone never moves or meets anything: a scene without bodies skips the solver.
+        if (_rigidbodies.Count > 0) Jitter.Step(dt, false);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncToTransforms();
         StepCount++;
         _triggers.EndStep();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile[0] += t1 - t0;
+        Profile[1] += t2 - t1;
+        Profile[2] += t3 - t2;
+        Profile[3] += t4 - t3;
         Stepped?.Invoke(dt);
     }
 
@@ -298,6 +313,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         var pos = t.Position;
         body.Jitter.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
         body.Jitter.Orientation = rot.ToJ();
+        body.Jitter.SetActivationState(true);
         if (rb.IsKinematic)
         {
             body.Jitter.Velocity = JVector.Zero;

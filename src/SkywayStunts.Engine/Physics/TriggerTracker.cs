@@ -9,7 +9,7 @@ namespace SkywayStunts.Engine.Physics;
 /// The world's one broad-phase filter. Pairs that involve a trigger are tested for a real overlap,
 /// recorded, and kept out of the solver; every other pair goes on to collide. After each step the
 /// overlaps are compared with the last step's to raise enter and exit (the two sets are swapped, not
-/// reallocated). A pair of two static colliders never counts.
+/// reallocated). A pair of two static colliders never counts, nor collides.
 /// </summary>
 internal sealed class TriggerTracker : IBroadPhaseFilter
 {
@@ -40,6 +40,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Two pieces of scenery never interact (a moved static body pairs with everything near it).
+        if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
         var ca = _world.OwnerOf(sa);
         var cb = _world.OwnerOf(sb);
         if (ca == null || cb == null) return true;
@@ -47,7 +49,6 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
 
         RigidBody ba = sa.RigidBody, bb = sb.RigidBody;
         if (ReferenceEquals(ba, bb)) return false;
-        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
         if (NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
             _seen.Add(new Pair(ca, cb));
         return false;

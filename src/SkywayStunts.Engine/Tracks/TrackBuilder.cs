@@ -71,8 +71,17 @@ public sealed class Track : Component
     public IReadOnlyList<GameObject> Items { get; internal set; } = Array.Empty<GameObject>();
     public GameObject? FailZone { get; internal set; }
 
-    /// <summary>The pose of the start: on the road, a few metres in, facing along it.</summary>
+    /// <summary>The pose of the start: on the road, a few metres in, facing along it (track space).</summary>
     public TrackPose StartPose => CentreLine.Sample(MathF.Min(4f, CentreLine.Length * 0.5f));
+
+    /// <summary>A centre-line position (track space) in the world.</summary>
+    public Vector3 ToWorld(Vector3 trackPoint) => Transform.TransformPoint(trackPoint);
+
+    /// <summary>A world position in track space (what the centre line measures).</summary>
+    public Vector3 ToTrack(Vector3 worldPoint) => Transform.InverseTransformPoint(worldPoint);
+
+    /// <summary>A centre-line rotation in the world.</summary>
+    public Quaternion ToWorld(Quaternion trackRotation) => Transform.Rotation * trackRotation;
 
     /// <summary>The last enabled track of the current world (null when none).</summary>
     public static Track? Active => _active != null && _active.IsAlive && _active.IsActiveAndEnabled
@@ -90,6 +99,8 @@ public sealed class Track : Component
 /// Builds a track in the scene: a root object with the <see cref="Track"/> component, one static
 /// triangle-mesh collider per piece (road top and sides), the pillars, one fail-zone trigger under
 /// everything, and the items placed along the centre line by distance and lateral offset.
+/// Positions of the centre line and of placements are in the track root's space (the world,
+/// when the root is not moved or parented).
 /// </summary>
 public static class TrackBuilder
 {
@@ -162,7 +173,8 @@ public static class TrackBuilder
                 go = GameObject.Instantiate(template, placement.Position, placement.Rotation);
             if (go == null && o.ItemFactory == null) go = TrackItemDefaults.Create(placement);
             if (go == null) continue;
-            if (go.Transform.Parent == null) go.Transform.SetParent(root.Transform, true);
+            // Placements are in the track's own space: an object left at the top moves under the root as placed.
+            if (go.Transform.Parent == null) go.Transform.SetParent(root.Transform, false);
             items.Add(go);
         }
         track.Items = items;

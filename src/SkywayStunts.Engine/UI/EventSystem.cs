@@ -22,6 +22,8 @@ public sealed class EventSystem : Component
     private Selectable? _nav;
     private bool _pressing;
     private int _processedFrame = -1;
+    private bool _touching;
+    private Touch _touch;
 
     /// <summary>Pixels the pointer must move before a drag starts (unless the handler asks otherwise).</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -46,6 +48,17 @@ public sealed class EventSystem : Component
 
     /// <summary>True when the pointer is over an interface element that catches it (the game's camera drag should then stay still).</summary>
     public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>
+    /// The mouse as one emulated touch: 1 from the frame the left button goes down off the
+    /// interface until the frame it is released (phase Ended), else 0. A press that begins on a
+    /// widget is the widget's, not a touch, so dragging a slider or holding a button does not
+    /// turn the camera.
+    /// </summary>
+    public int TouchCount => _touching ? 1 : 0;
+
+    /// <summary>The emulated touch (index 0); default when there is none.</summary>
+    public Touch GetTouch(int index) => index == 0 && _touching ? _touch : default;
 
     /// <summary>The component that has the keyboard (a focused text field), or null.</summary>
     public Component? Focused => _focus != null && _focus.IsAlive ? _focus : null;
@@ -101,6 +114,7 @@ public sealed class EventSystem : Component
         bool up = !input.Mouse(0) && input.PreviousMouse(0);
         bool held = input.Mouse(0);
 
+        UpdateTouch(down, up, held, hitObject == null, pos, data.Delta);
         if (down) PressDown(hitObject);
         if (_pressing && held && data.Delta != Vector2.Zero) Move();
         if (_pressing && (up || !held)) Release(hitObject);
@@ -227,6 +241,20 @@ public sealed class EventSystem : Component
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;
+    }
+
+    private void UpdateTouch(bool down, bool up, bool held, bool offUi, Vector2 pos, Vector2 delta)
+    {
+        if (_touching && _touch.Phase == TouchPhase.Ended) _touching = false;
+        if (down && offUi)
+        {
+            _touching = true;
+            _touch = new Touch(pos, Vector2.Zero, TouchPhase.Began);
+            return;
+        }
+        if (!_touching) return;
+        if (up || !held) _touch = new Touch(pos, delta, TouchPhase.Ended);
+        else _touch = new Touch(pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
     }
 
     private void DropDead()

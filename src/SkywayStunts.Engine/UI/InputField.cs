@@ -31,6 +31,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private int _caret;
     private float _blinkStart;
     private readonly System.Text.StringBuilder _edit = new();
+    private SkywayStunts.Engine.Rendering.Color _restOutline;
+
+    /// <summary>Outline colour of the field's box while it has the keyboard.</summary>
+    public SkywayStunts.Engine.Rendering.Color FocusOutlineColor { get; set; } = UiTheme.Primary;
 
     /// <summary>Raised with the new text whenever it changes.</summary>
     public event Action<string>? ValueChanged;
@@ -95,6 +99,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsInteractable()) return;
         IsFocused = true;
+        if (TargetGraphic != null)
+        {
+            _restOutline = TargetGraphic.OutlineColor;
+            TargetGraphic.OutlineColor = FocusOutlineColor;
+        }
         _original = _text;
         _caret = _text.Length;
         _blinkStart = Time.UnscaledTime;
@@ -105,6 +114,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (TargetGraphic != null) TargetGraphic.OutlineColor = _restOutline;
         Refresh();
         EndEdit?.Invoke(_text);
     }

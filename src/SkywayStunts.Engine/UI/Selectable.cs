@@ -53,6 +53,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Scale of the target graphic while pressed (1: unchanged; below 1 shrinks, above grows).</summary>
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>A disabled widget also fades the graphics of its direct children (label, icon).</summary>
+    public bool DimChildrenWhenDisabled { get; set; } = true;
+
+    private bool _childrenDimmed;
+
     /// <summary>Seconds of real time a change of look takes.</summary>
     public float FadeDuration { get; set; } = 0.08f;
 
@@ -119,6 +124,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     private void Push()
     {
+        bool dim = DimChildrenWhenDisabled && !_interactable;
+        if (dim != _childrenDimmed && GameObjectOrNull is { } go)
+        {
+            _childrenDimmed = dim;
+            var t = go.Transform;
+            var tint = dim ? new Color(0.75f, 0.75f, 0.78f, 0.55f) : Color.White;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var g = t.GetChild(i).GameObject.GetComponent<Graphic>();
+                if (g != null && !ReferenceEquals(g, TargetGraphic)) g.Tint = tint;
+            }
+        }
         if (TargetGraphic == null) return;
         TargetGraphic.Tint = _tint;
         if (TargetGraphic.GameObjectOrNull?.GetComponent<RectTransform>() is { } rt) rt.VisualScale = _scale;

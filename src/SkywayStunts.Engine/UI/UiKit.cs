@@ -323,12 +323,12 @@ public static class UiKit
     {
         var row = Group(parent, name, place);
         var stars = new Image[count];
-        float w = place.Size.X / count, s = MathF.Min(w * 0.86f, place.Size.Y);
+        float w = place.Size.X / count, s = MathF.Min(w * 0.9f, place.Size.Y);
         for (int i = 0; i < count; i++)
         {
             float ax = count == 1 ? 0.5f : (i + 0.5f) / count;
             bool middle = count == 3 && i == 1;
-            var slot = Icon(row, $"StarSlot{i + 1}", IconKind.Star, UiPlace.Fraction(ax, middle ? 0.42f : 0.55f, s * (middle ? 1.1f : 0.9f), s * (middle ? 1.1f : 0.9f)), new Color(0, 0, 0, 0.35f));
+            var slot = Icon(row, $"StarSlot{i + 1}", IconKind.Star, UiPlace.CentredAt(ax, middle ? 0.42f : 0.55f, s * (middle ? 1.1f : 0.9f), s * (middle ? 1.1f : 0.9f)), new Color(0, 0, 0, 0.35f));
             var star = Icon(slot, $"Star{i + 1}", IconKind.Star, UiPlace.Fill(), color ?? UiTheme.Gold);
             star.OutlineWidth = 3f;
             star.OutlineColor = UiTheme.GoldDeep;

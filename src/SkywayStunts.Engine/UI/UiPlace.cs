@@ -51,8 +51,16 @@ public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vect
     public static UiPlace BottomStrip(float height, float margin = 0) =>
         new(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -margin), new Vector2(-2 * margin, height));
 
-    /// <summary>Anchored at fractions (ax, ay) of the parent, pivot there too (rows of items: ax = i / (n - 1)).</summary>
+    /// <summary>
+    /// Anchored at fractions (ax, ay) of the parent with the pivot at the same fractions of the
+    /// item, so ax = 0 touches the left edge and ax = 1 the right one: rows spread edge to edge
+    /// with ax = i / (n - 1). For items centred on a point of the parent use <see cref="CentredAt"/>.
+    /// </summary>
     public static UiPlace Fraction(float ax, float ay, float w, float h, float x = 0, float y = 0) => At(ax, ay, x, y, w, h);
+
+    /// <summary>Centred on the point at fractions (ax, ay) of the parent (0.25 and 0.75: two items side by side).</summary>
+    public static UiPlace CentredAt(float ax, float ay, float w, float h, float x = 0, float y = 0) =>
+        new(new Vector2(ax, ay), new Vector2(ax, ay), new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(w, h));
 
     /// <summary>Writes the place into a rect transform.</summary>
     public void ApplyTo(RectTransform rt)

@@ -94,7 +94,7 @@ public sealed class Autopilot : Component
         DrivingInput.AutopilotDriving = true;
 
         var line = _track.CentreLine;
-        var pos = _car.Transform.Position;
+        var pos = _track.ToTrack(_car.Transform.Position);
         float s = line.Project(pos, ref _hint, out float lateral);
         Distance = s;
         Lateral = lateral;
@@ -185,7 +185,7 @@ public sealed class Autopilot : Component
         var car = _car!;
         float look = Math.Clamp(5f + speed * 0.45f, 7f, 26f);
         var aim = line.Sample(s + look);
-        var local = car.Transform.InverseTransformPoint(aim.Position);
+        var local = car.Transform.InverseTransformPoint(_track!.ToWorld(aim.Position));
         float d2 = local.X * local.X + local.Z * local.Z;
         if (d2 < 1f) return 0f;
         // Local +x is the car's left: curvature to the left is positive.
@@ -231,8 +231,10 @@ public sealed class Autopilot : Component
 
             if (gap && ahead < 260f && jumpNeed == 0f)
             {
-                foreach (var g in line.Gaps)
+                var gaps = line.Gaps;
+                for (int gi = 0; gi < gaps.Count; gi++)
                 {
+                    var g = gaps[gi];
                     if (g.End < s || g.Start - s > 260f) continue;
                     jumpNeed = JumpSpeed(g);
                     jumpCap = jumpNeed * 1.3f + 3f;

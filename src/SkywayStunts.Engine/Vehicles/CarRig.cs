@@ -58,7 +58,7 @@ public static class CarRig
     }
 
     private static readonly Lazy<Mesh> WheelMesh = new(() => MeshBuilder.Build("Wheel", b => b.Wheel(DefaultWheelRadius, 0.28f)));
-    private static readonly Material Tyre = new("Tyre", new Color(0.08f, 0.08f, 0.09f)) { Gloss = 0.1f };
+    private static readonly Material Tyre = new("Tyre", new Color(0.16f, 0.16f, 0.17f)) { Gloss = 0.1f };
     private static readonly Material Rim = new("Rim", new Color(0.8f, 0.82f, 0.86f)) { Gloss = 0.8f };
     private static readonly Material Glass = new("Car glass", new Color(0.12f, 0.16f, 0.22f)) { Gloss = 0.9f };
 
@@ -69,7 +69,8 @@ public static class CarRig
     public static void AddPlaceholderLook(GameObject root, Color paint, CarRigOptions? options = null)
     {
         var o = options ?? new CarRigOptions();
-        var size = o.ChassisSize;
+        // The body sits between the wheels so that the tyres show at the sides.
+        var size = o.ChassisSize with { X = MathF.Min(o.ChassisSize.X, o.TrackWidth - 0.2f) };
         float y = o.ChassisCenterHeight;
         var body = MeshBuilder.Build("Car body", b =>
         {

@@ -14,8 +14,17 @@ public sealed class DrivingButton : Component, IPointerDownHandler, IPointerUpHa
     public DrivingButtonKind Kind { get; set; }
     public bool Held { get; private set; }
 
-    public void OnPointerDown(PointerEventData e) => Held = true;
-    public void OnPointerUp(PointerEventData e) => Held = false;
+    public void OnPointerDown(PointerEventData e)
+    {
+        Held = true;
+        GetComponentInParent<DrivingControls>()?.Refresh();
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        Held = false;
+        GetComponentInParent<DrivingControls>()?.Refresh();
+    }
 
     protected internal override void OnDisable() => Held = false;
 
@@ -164,9 +173,12 @@ public sealed class DrivingControls : Component
         Wheel?.GameObject.SetActive(wheel);
     }
 
-    protected internal override void Update()
+    protected internal override void Update() => Refresh();
+
+    /// <summary>Writes the controls' state to <see cref="DrivingInput"/> (at once on a press, and every frame).</summary>
+    public void Refresh()
     {
-        if (DrivingInput.AutopilotDriving) return;
+        if (DrivingInput.AutopilotDriving || !IsActiveAndEnabled) return;
         DrivingInput.Gas = Held(Gas) ? 1f : 0f;
         DrivingInput.Brake = Held(Brake) ? 1f : 0f;
         float steer = 0f;

@@ -40,7 +40,7 @@ public static class NitroButton
     {
         var go = _held;
         _held = null;
-        if (go == null || go.IsDestroyed) return;
+        if (go == null || go.IsDestroyed || !World.HasCurrent || !ReferenceEquals(go.World, World.Current)) return;
         Ups.Clear();
         go.GetComponents(Ups);
         foreach (var h in Ups) h.OnPointerUp(Event);

@@ -305,7 +305,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         DriveControls c;
         if (Enabled)
         {
-            if (DrivingInput.AutopilotDriving) MergeInputs();  // the autopilot writes in its fixed step
+            MergeInputs();  // the on-screen controls and the autopilot may have changed since Update
             c.Gas = _inputs.Gas;
             c.Brake = _inputs.Brake;
             c.Handbrake = _inputs.Handbrake;

@@ -19,7 +19,7 @@ public static class CarModels
     public static readonly Material Glass = new("car glass", new Color(0.12f, 0.16f, 0.22f)) { Gloss = 0.9f };
     public static readonly Material Trim = new("car trim", new Color(0.08f, 0.08f, 0.09f)) { Gloss = 0.3f };
     public static readonly Material Lights = new("car lights", new Color(1f, 0.95f, 0.8f)) { Emissive = new Color(0.9f, 0.85f, 0.6f) };
-    public static readonly Material Tyre = new("tyre", new Color(0.07f, 0.07f, 0.08f)) { Gloss = 0.05f };
+    public static readonly Material Tyre = new("tyre", new Color(0.13f, 0.13f, 0.14f)) { Gloss = 0.05f };
     public static readonly Material Rim = new("rim", new Color(0.78f, 0.8f, 0.84f)) { Gloss = 0.8f };
 
     /// <summary>Adds the body under <paramref name="root"/> as "Body" and returns its paint material.</summary>
@@ -77,7 +77,7 @@ public static class CarModels
     private static void BuildBody(MeshBuilder b, CarDesign d)
     {
         float halfL = d.Length * 0.5f, halfW = d.Width * 0.5f;
-        float floor = d.WheelRadius * 0.9f;
+        float floor = d.WheelRadius * 1.2f;
         float beltLine = floor + d.BodyHeight;
         float roof = beltLine + d.CabinHeight;
 
@@ -170,8 +170,9 @@ public static class CarModels
         for (int side = -1; side <= 1; side += 2)
         {
             float ax = side * (halfW - 0.02f);
-            b.Box(new Vector3(ax, floor + 0.05f, d.WheelBase * 0.5f), new Vector3(0.06f, d.WheelRadius * 1.1f, d.WheelRadius * 2.3f));
-            b.Box(new Vector3(ax, floor + 0.05f, -d.WheelBase * 0.5f), new Vector3(0.06f, d.WheelRadius * 1.1f, d.WheelRadius * 2.3f));
+            // fender lips over the wheels
+            b.Box(new Vector3(ax, floor + 0.02f, d.WheelBase * 0.5f), new Vector3(0.12f, 0.07f, d.WheelRadius * 2.4f));
+            b.Box(new Vector3(ax, floor + 0.02f, -d.WheelBase * 0.5f), new Vector3(0.12f, 0.07f, d.WheelRadius * 2.4f));
         }
         b.SubMesh(3);
         float lightY = beltLine - 0.15f;

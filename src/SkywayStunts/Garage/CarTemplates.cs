@@ -44,9 +44,9 @@ public static class CarTemplates
         var options = new CarRigOptions
         {
             ChassisSize = new System.Numerics.Vector3(d.Width * 0.95f, d.BodyHeight + d.CabinHeight * 0.6f, d.Length * 0.95f),
-            ChassisCenterHeight = d.WheelRadius * 0.9f + (d.BodyHeight + d.CabinHeight * 0.6f) * 0.5f,
+            ChassisCenterHeight = d.WheelRadius * 1.2f + (d.BodyHeight + d.CabinHeight * 0.6f) * 0.5f,
             WheelBase = d.WheelBase,
-            TrackWidth = d.Track,
+            TrackWidth = MathF.Max(d.Track, d.Width - 0.12f), // the tyres stand out of the body a little
             WheelRadius = d.WheelRadius,
         };
         var vc = CarRig.Build(go, options);
@@ -67,6 +67,6 @@ public static class CarTemplates
         // Where picked-up coins fly to: just above the roof.
         var coinTarget = new GameObject("CoinsMover");
         coinTarget.Transform.SetParent(go.Transform, false);
-        coinTarget.Transform.LocalPosition = new System.Numerics.Vector3(0, d.WheelRadius + d.BodyHeight + d.CabinHeight + 1.2f, 0);
+        coinTarget.Transform.LocalPosition = new System.Numerics.Vector3(0, d.WheelRadius * 1.2f + d.BodyHeight + d.CabinHeight + 1.2f, 0);
     }
 }

@@ -13,10 +13,14 @@ public sealed class LevelHud : Component
     public Text? RunTime;
     public Text? Speed;
 
+    /// <summary>The strip with the level, time and coins; it makes way while the top bar with the totals is shown.</summary>
+    public GameObject? Strip;
+
     protected override void Update()
     {
         var gp = GamePlayController.instance;
         if (gp == null) return;
+        Strip?.SetActive(gp.upperBar == null || !gp.upperBar.ActiveSelf);
         if (RunTime != null) ShowTime(RunTime, gp.timer);
         if (Speed != null) ShowSpeed(Speed, gp.Drive?.SpeedKmh ?? 0f);
     }
@@ -50,7 +54,7 @@ public sealed class LevelHud : Component
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of a level: Esc (or the gamepad's Start) presses "Paus" or
-/// "Resume"; Enter (or the gamepad's South button on a panel) presses the completion panel's main
+/// "Resume" (not once the run is won or failed, nor twice while the pause is coming); Enter (or the gamepad's South button on a panel) presses the completion panel's main
 /// button — "Claim" before the claim, "Next" after it. They press the same buttons the mouse does.
 /// </summary>
 public sealed class LevelKeys : Component
@@ -59,7 +63,10 @@ public sealed class LevelKeys : Component
     {
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
         {
-            if (!Press("Resume")) Press("Paus");
+            // Esc does not pause over a finished or failed run: those panels have their own buttons.
+            var gp = GamePlayController.instance;
+            bool runOver = gp != null && (gp.isWin || gp.failPanel?.ActiveSelf == true || gp.IsInvoking(nameof(GamePlayController.PauseDelay)));
+            if (!Press("Resume") && !runOver) Press("Paus");
         }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {

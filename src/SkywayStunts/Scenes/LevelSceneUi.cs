@@ -39,6 +39,7 @@ internal static class LevelSceneUi
         Wire(UiKit.IconButton(hud, "Paus", IconKind.Pause, UiPlace.TopLeft(30, 30, 110, 110)), gp);
 
         var strip = UiKit.Panel(hud, "HudStrip", UiPlace.Top(24, 760, 96), UiTheme.Panel, 30, shadow: false);
+        hudComp.Strip = strip.GameObject;
         gp.levelNumber = UiKit.Label(strip, "LevelNumber", "Level : 1", UiPlace.Left(24, 220, 80), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         UiKit.Icon(strip, "ClockIcon", IconKind.Clock, UiPlace.Left(260, 52, 52), UiTheme.Secondary);
         hudComp.RunTime = UiKit.Label(strip, "RunTime", "0:00.0", UiPlace.Left(320, 170, 80), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
@@ -104,26 +105,26 @@ internal static class LevelSceneUi
 
     private static void BuildComplete(Canvas c, GamePlayController gp)
     {
-        var card = UiKit.Modal(c, "CompletePanel", 1100, 860, "LEVEL COMPLETE");
-        var stars = UiKit.Stars(card, "Stars", UiPlace.Top(80, 560, 200));
+        var card = UiKit.Modal(c, "CompletePanel", 1100, 800, "LEVEL COMPLETE");
+        var stars = UiKit.Stars(card, "Stars", UiPlace.Top(70, 560, 190));
         foreach (var s in stars) s.GameObject.SetActive(false);
         gp.starsprite = stars;
-        UiKit.Label(card, "TimeLabel", "TIME", UiPlace.Top(300, 300, 50), UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
-        gp.timetext = UiKit.Title(card, "TimeText", "0 : 00", UiPlace.Top(345, 500, 80), UiTheme.HeadingSize);
+        UiKit.Label(card, "TimeLabel", "TIME", UiPlace.Top(270, 300, 50), UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        gp.timetext = UiKit.Title(card, "TimeText", "0 : 00", UiPlace.Top(315, 500, 80), UiTheme.HeadingSize);
 
-        var scoreRow = UiKit.Group(card, "Totals", UiPlace.Top(440, 900, 80));
+        var scoreRow = UiKit.Group(card, "Totals", UiPlace.Top(400, 900, 80));
         UiKit.Icon(scoreRow, "ScoreIcon", IconKind.Trophy, UiPlace.Left(60, 60, 60), UiTheme.Gold);
         gp.scoreText = UiKit.Label(scoreRow, "ScoreText", "0", UiPlace.Left(130, 250, 80), UiTheme.HeadingSize * 0.8f, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         UiKit.Icon(scoreRow, "CoinsIcon", IconKind.Coin, UiPlace.Left(480, 60, 60), UiTheme.Gold);
         gp.coinsText = UiKit.Label(scoreRow, "CoinsText", "0", UiPlace.Left(550, 300, 80), UiTheme.HeadingSize * 0.8f, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
 
-        var claim = UiKit.Group(card, "ClaimButtons", UiPlace.Bottom(150, 1000, 150));
-        var one = UiKit.BigButton(claim, "Claim", "CLAIM", IconKind.Coin, UiPlace.Fraction(0.25f, 0.5f, 420, 130), ButtonStyle.Success);
-        var two = UiKit.BigButton(claim, "Claim*2", "CLAIM x2", IconKind.Video, UiPlace.Fraction(0.75f, 0.5f, 420, 130), ButtonStyle.Gold);
+        var claim = UiKit.Group(card, "ClaimButtons", UiPlace.Bottom(140, 1000, 190));
+        var one = UiKit.BigButton(claim, "Claim", "CLAIM", IconKind.Coin, UiPlace.Center(420, 130, -230, -10), ButtonStyle.Success);
+        var two = UiKit.BigButton(claim, "Claim*2", "CLAIM x2", IconKind.Video, UiPlace.Center(420, 130, 230, -10), ButtonStyle.Gold);
         Wire(one, gp);
         Wire(two, gp);
-        var single = UiKit.Label(claim, "ClaimAmount", "0", UiPlace.Fraction(0.25f, 1.25f, 300, 50), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
-        var doubled = UiKit.Label(claim, "ClaimDoubleAmount", "0", UiPlace.Fraction(0.75f, 1.25f, 300, 50), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
+        var single = UiKit.Label(claim, "ClaimAmount", "0", UiPlace.Center(300, 50, -230, 80), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
+        var doubled = UiKit.Label(claim, "ClaimDoubleAmount", "0", UiPlace.Center(300, 50, 230, 80), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         gp.cliamText = [single, doubled];
         gp.hideClaimButton = claim.GameObject;
 
@@ -156,7 +157,7 @@ internal static class LevelSceneUi
         gp.rateusPanel.SetActive(false);
 
         var offer = UiKit.Modal(c, "CarOfferPanel", 1000, 520, "NEW CAR!");
-        UiKit.Label(offer, "OfferText", "You have the coins for the Corsair. Take a look in the garage?", UiPlace.Top(120, 880, 140));
+        UiKit.Label(offer, "OfferText", $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?", UiPlace.Top(120, 880, 140));
         Wire(UiKit.Button(offer, "CivicYes", "SHOW ME", UiPlace.Bottom(60, 320, 110, -200), ButtonStyle.Success, IconKind.Car), gp);
         Wire(UiKit.Button(offer, "CivicNo", "NO THANKS", UiPlace.Bottom(60, 320, 110, 200), ButtonStyle.Dark), gp);
         gp.CivicUnlockPanel = PanelOf(offer);
@@ -165,10 +166,10 @@ internal static class LevelSceneUi
 
     private static void BuildTopBar(Canvas c, GamePlayController gp)
     {
-        var bar = UiKit.Group(c, "TopBar", UiPlace.TopStrip(110, 20));
-        gp.totalScorShow = UiKit.CounterPill(bar, "TotalScore", IconKind.Trophy, UiPlace.Fraction(0.3f, 0.5f, 260, 80));
-        gp.totalCoinsShow = UiKit.CounterPill(bar, "TotalCoins", IconKind.Coin, UiPlace.Fraction(0.5f, 0.5f, 300, 80));
-        gp.StarText = UiKit.CounterPill(bar, "TotalStars", IconKind.Star, UiPlace.Fraction(0.7f, 0.5f, 220, 80));
+        var bar = UiKit.Group(c, "TopBar", UiPlace.TopStrip(90, 14));
+        gp.totalScorShow = UiKit.CounterPill(bar, "TotalScore", IconKind.Trophy, UiPlace.Fraction(0.33f, 0.5f, 260, 76));
+        gp.totalCoinsShow = UiKit.CounterPill(bar, "TotalCoins", IconKind.Coin, UiPlace.Fraction(0.5f, 0.5f, 300, 76));
+        gp.StarText = UiKit.CounterPill(bar, "TotalStars", IconKind.Star, UiPlace.Fraction(0.67f, 0.5f, 220, 76));
         gp.upperBar = bar.GameObject;
         gp.upperBar.SetActive(false);
     }

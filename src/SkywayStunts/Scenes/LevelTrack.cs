@@ -65,7 +65,7 @@ internal static class LevelItems
                 // The finish camera looks back at the line from ahead and above, off to one side.
                 var cam = new GameObject("FinishCameraPos") { Tag = "FinishCameraPos" };
                 cam.Transform.SetParent(go.Transform, false);
-                var local = new Vector3(p.RoadWidth * 0.6f, 4.5f, 16f);
+                var local = new Vector3(p.RoadWidth * 0.7f, 6.5f, 15f);
                 cam.Transform.LocalPosition = local;
                 cam.Transform.LocalRotation = LookRotation(new Vector3(0, 1.5f, 0) - local);
                 break;

@@ -109,7 +109,7 @@ public static class ProvingGroundScene
             go.Tag = "Player";
             CarRig.AddPlaceholderLook(go, new Color(0.95f, 0.3f, 0.12f));
             go.AddComponent<ProvingGroundDriver>();
-        }), start.Position, start.Rotation);
+        }), track.ToWorld(start.Position), track.ToWorld(start.Rotation));
         var vc = car.GetComponent<VehicleController>()!;
         vc.TopSpeed = 140f;
         vc.SteeringAngle = 40f;
@@ -147,6 +147,9 @@ public sealed class ProvingGroundNitro : Component, IPointerDownHandler, IPointe
     private float _fill = 1f;
     private bool _held;
 
+    /// <summary>Presses so far (the autopilot test checks that it uses nitro).</summary>
+    public int Presses { get; private set; }
+
     public void Refill()
     {
         _fill = 1f;
@@ -156,6 +159,7 @@ public sealed class ProvingGroundNitro : Component, IPointerDownHandler, IPointe
     public void OnPointerDown(PointerEventData e)
     {
         _held = true;
+        Presses++;
         var b = GetComponent<BoostInput>();
         if (b != null) b.Pressed = _fill > 0f;
     }
@@ -238,6 +242,7 @@ public sealed class ProvingGroundDriver : Component
             case "gameover":
                 Falls++;
                 _fallTimer = 1f;
+                Log.Info("Proving ground: fell off; back to the last gate in a second.");
                 break;
         }
         if (other.Name == "TriggerEnter" && _car != null)

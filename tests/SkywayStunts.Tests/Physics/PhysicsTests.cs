@@ -189,3 +189,36 @@ public class PhysicsTests
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 5f));
     }
 }
+
+public class BigTriggerTests
+{
+    private sealed class Hits : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerEnter(Collider other) => Count++;
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(600f)]
+    [InlineData(2000f)]
+    public void A_body_falling_into_a_huge_fail_zone_enters_it(float size)
+    {
+        Hits? hits = null;
+        using var t = new TestWorld(_ =>
+        {
+            var zone = new GameObject("FailZone") { Tag = "gameover" };
+            zone.Transform.Position = new Vector3(size * 0.3f, 0f, -size * 0.2f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(size, 40f, size);
+            box.IsTrigger = true;
+            var car = new GameObject("Car");
+            car.Transform.Position = new Vector3(0f, 30f, 0f);
+            car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+            car.AddComponent<Rigidbody>();
+            hits = car.AddComponent<Hits>();
+        });
+        t.Seconds(3f);
+        Assert.Equal(1, hits!.Count);
+    }
+}

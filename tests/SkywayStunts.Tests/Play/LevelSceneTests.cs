@@ -130,3 +130,69 @@ public class LevelSceneTests
         Assert.Equal(1f, Time.TimeScale);
     }
 }
+
+public class LevelKeysTests
+{
+    [Fact]
+    public void Enter_presses_claim_then_next()
+    {
+        using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
+        SceneCatalog.Register(world);
+        world.LoadFirstScene("LevelsScene");
+        world.Step(1f / 60f);
+        var gp = GamePlayController.instance!;
+        void Enter()
+        {
+            world.Input.SetKey(Key.Enter, true);
+            world.Step(1f / 60f);
+            world.Input.SetKey(Key.Enter, false);
+            world.Step(1f / 60f);
+        }
+        gp.timer = 20f;
+        playercontroller.instance!.HandleTrigger(GameObject.FindWithTag("Finish")!);
+        for (int i = 0; i < 160; i++) world.Step(1f / 60f);
+        Assert.True(gp.completePanel!.ActiveSelf);
+        Enter();
+        for (int i = 0; i < 70; i++) world.Step(1f / 60f);
+        Assert.True(gp.IsBooked);
+        Enter();
+        world.Step(1f / 60f);
+        Assert.Equal(SceneCatalog.Main, world.ActiveScene.Name); // the first "Next" detours to the menu once
+    }
+}
+
+public class DamagedLevelFileTests
+{
+    [Fact]
+    public void A_damaged_level_file_is_logged_and_the_level_still_has_ground_and_a_spawn_point()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"skyway-bad-level-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{ \"name\": \"Broken\", \"pieces\": [ { \"kind\": \"loop\" } ] }");
+        var errors = new List<string>();
+        void Hook(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Line += Hook;
+        try
+        {
+            using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
+            LevelTrack? track = null;
+            world.AddScene(new SceneDefinition("Bad", _ =>
+            {
+                var level = new GameObject("Level");
+                level.SetActive(false);
+                track = level.AddComponent<LevelTrack>();
+                track.FilePath = path;
+            }));
+            world.LoadFirstScene();
+            track!.GameObject.SetActive(true);
+            Assert.NotNull(track.Problem);
+            Assert.Contains("loop", track.Problem);
+            Assert.NotNull(GameObject.Find("SpawnPoint"));
+            Assert.Single(errors);
+        }
+        finally
+        {
+            Log.Line -= Hook;
+            File.Delete(path);
+        }
+    }
+}

@@ -110,3 +110,36 @@ public class CanvasLayoutTests
         Assert.Equal(expected.Height, actual.Height, 2);
     }
 }
+
+public class PlaceTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 100f)]     // Fraction 0: touching the left edge
+    [InlineData(1f, 900f, 1000f)]  // Fraction 1: touching the right edge
+    [InlineData(0.5f, 450f, 550f)]
+    public void Fraction_spreads_items_edge_to_edge(float ax, float left, float right)
+    {
+        var r = Place(UiPlace.Fraction(ax, 0.5f, 100, 50));
+        Assert.Equal(left, r.X, 3);
+        Assert.Equal(right, r.Right, 3);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 200f)]
+    [InlineData(0.75f, 700f)]
+    public void CentredAt_centres_items_on_the_point(float ax, float left)
+    {
+        var r = Place(UiPlace.CentredAt(ax, 0.5f, 100, 50));
+        Assert.Equal(left, r.X, 3);
+        Assert.Equal(25f, r.Y, 3);
+    }
+
+    private static ScreenRect Place(UiPlace p)
+    {
+        using var tw = new TestWorld();
+        var go = new SkywayStunts.Engine.Core.GameObject("x");
+        var rt = go.AddComponent<RectTransform>();
+        p.ApplyTo(rt);
+        return rt.ComputeRect(new ScreenRect(0, 0, 1000, 100), 1f, out _);
+    }
+}

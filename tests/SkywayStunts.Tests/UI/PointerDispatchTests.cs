@@ -245,3 +245,47 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "Go" }, screen.Pressed);
     }
 }
+
+public class TouchEmulationTests
+{
+    [Fact]
+    public void A_press_off_the_interface_is_one_touch_with_its_movement()
+    {
+        using var f = new UiFixture(_ => UiKit.Button(UiKit.Canvas("C"), "Boost", "NOS", UiPlace.TopLeft(0, 0, 300, 300)));
+        var es = EventSystem.For(f.World);
+        var seen = new List<(int Count, TouchPhase Phase, float Dx)>();
+        void Note() { var t = es.GetTouch(0); seen.Add((es.TouchCount, t.Phase, t.DeltaPosition.X)); }
+
+        f.Down(new Vector2(1000, 600)); Note();
+        f.MoveTo(new Vector2(1030, 600)); Note();
+        f.Frame(); Note();
+        f.Up(new Vector2(1040, 600)); Note();
+        f.Frame(); Note();
+
+        Assert.Equal(new[]
+        {
+            (1, TouchPhase.Began, 0f), (1, TouchPhase.Moved, 30f), (1, TouchPhase.Stationary, 0f), (1, TouchPhase.Ended, 10f), (0, TouchPhase.Began, 0f),
+        }, seen);
+
+        f.Down(f.CenterOf("Boost")); // a press on a widget is the widget's
+        f.MoveTo(f.CenterOf("Boost") + new Vector2(5, 0));
+        Assert.Equal(0, es.TouchCount);
+        f.Up(f.CenterOf("Boost"));
+    }
+}
+
+public class DisabledLookTests
+{
+    [Fact]
+    public void A_disabled_button_fades_its_label_and_icon_and_restores_them()
+    {
+        using var f = new UiFixture(_ => UiKit.Button(UiKit.Canvas("C"), "Level5", "5", UiPlace.Center(200, 200), icon: IconKind.Star));
+        var b = f.Get<Button>("Level5");
+        var label = f.Get<Text>("Label");
+        b.Interactable = false;
+        Assert.True(label.Tint.A < 1f);
+        Assert.True(f.Get<Image>("Icon").Tint.A < 1f);
+        b.Interactable = true;
+        Assert.Equal(SkywayStunts.Engine.Rendering.Color.White, label.Tint);
+    }
+}

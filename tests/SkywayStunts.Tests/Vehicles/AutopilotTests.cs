@@ -39,6 +39,13 @@ public class AutopilotTests
             }
             Assert.True(driver.Finished, $"not finished after {simulated:0} s; got to {furthest:0} of {track.CentreLine.Length:0} m, falls {driver.Falls}");
             Assert.Equal(0, driver.Falls);
+            Assert.True(driver.Nitro!.Presses > 0, "the autopilot never pressed the nitro button");
+            // Switched off, it lets go of everything.
+            Autopilot.Enable(false);
+            world.Step(1f / 60f);
+            Assert.False(NitroButton.IsHeld);
+            Assert.False(DrivingInput.AutopilotDriving);
+            Assert.Equal(0f, DrivingInput.Gas);
             _out.WriteLine($"lap {simulated:0.0} s simulated");
         }
         finally

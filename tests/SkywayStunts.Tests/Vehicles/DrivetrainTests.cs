@@ -96,6 +96,20 @@ public class DrivetrainTests
     }
 
     [Fact]
+    public void The_same_inputs_give_the_same_drive_every_time()
+    {
+        Vector3 Run()
+        {
+            using var b = new CarBench(140f, 24000f, 40f);
+            b.Drive(2f, gas: 1f);
+            b.Drive(1.5f, gas: 1f, steer: 0.7f);
+            b.Drive(1f, brake: 0.6f, steer: -1f);
+            return b.Position;
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void Keyboard_steering_turns_the_car_right_with_D()
     {
         using var b = new CarBench();
