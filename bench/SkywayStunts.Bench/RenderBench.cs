@@ -68,6 +68,7 @@ public static unsafe class RenderBench
             if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"stress-q{q}.png"));
         }
         output.WriteLine($"  draw calls in the last frame: {platform.DrawCalls}");
+        UiRenderer.Unload();
         return 0;
     }
 
@@ -94,6 +95,7 @@ public static unsafe class RenderBench
         QualitySetter(world, 1);
         Report(output, "gallery at quality 1 without the sky", RunEngine(world, platform, frames));
         settings.Skybox = sky;
+        UiRenderer.Unload();
         return 0;
     }
 

@@ -43,7 +43,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public void Init()
     {
+        // Raylib's own warning would repeat ours; the log gets one line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs silent.");
     }

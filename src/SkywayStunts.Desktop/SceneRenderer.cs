@@ -315,7 +315,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Clear the viewport, then lay the sky in.
         Raylib.BeginScissorMode(x, y, w, h);
         var fog = settings.EffectiveFogColor;
-        if (cam.Clear == CameraClear.DepthOnly) Gl.ClearDepth();
+        // The sky covers its whole view, so under it only depth needs clearing.
+        if (cam.Clear == CameraClear.DepthOnly || (cam.Clear == CameraClear.Skybox && sky != null && Gl.Available)) Gl.ClearDepth();
         else Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Skybox && sky != null ? fog : cam.BackgroundColor));
         Raylib.EndScissorMode();
         if (cam.Clear == CameraClear.Skybox && sky != null) DrawSky(sky, toSun, time, proj, view, x, y, w, h, sw, sh);
@@ -512,6 +513,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _s.Stars, sky.Stars, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _s.Time, (float)(time % 100000.0), ShaderUniformDataType.Float);
 
+        _skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Pattern(TexturePattern.Noise);
         Raylib.BeginTextureMode(_skyTarget);
         Rlgl.Viewport(0, 0, vw, vh);
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });

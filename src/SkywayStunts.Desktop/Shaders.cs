@@ -207,20 +207,14 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
+        uniform sampler2D texture0;
+
+        // Cloud noise from a tileable noise picture (its grey runs 0.72..1): two scales, 0..1.
+        float clouds(vec2 uv)
         {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
-        float fbm(vec2 p)
-        {
-            float s = 0.0;
-            float a = 0.5;
-            for (int i = 0; i < 5; i++) { s += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
-            return s;
+            float a = texture(texture0, uv * 0.11).r;
+            float b = texture(texture0, uv * 0.37 + vec2(0.31, 0.77)).r;
+            return clamp(((a * 0.68 + b * 0.32) - 0.72) / 0.28, 0.0, 1.0);
         }
 
         void main()
@@ -243,10 +237,10 @@ internal static class Shaders
             if (cloudCover > 0.0 && y > 0.0)
             {
                 vec2 uv = d.xz / (y + 0.15) * 0.7 + vec2(time * cloudSpeed, time * cloudSpeed * 0.35);
-                float n = fbm(uv);
-                float edge = 1.0 - cloudCover * 0.75;
+                float n = clouds(uv);
+                float edge = 0.8 - cloudCover * 0.45;
                 float c = smoothstep(edge - 0.12, edge + 0.18, n) * smoothstep(0.0, 0.2, y);
-                vec3 cc = cloudColor * (0.78 + 0.3 * fbm(uv * 2.0 + 3.0));
+                vec3 cc = cloudColor * (0.8 + 0.3 * n);
                 cc += sunColor * pow(sd, 6.0) * 0.35;
                 col = mix(col, cc, c * 0.92);
             }

@@ -43,9 +43,16 @@ public sealed class GalleryWindowTests : IDisposable
         // Not blank: many colours over the picture.
         Assert.True(s.CoarseColours(0, 0, 1280, 720) > 150, $"only {s.CoarseColours(0, 0, 1280, 720)} colours");
 
-        // Sky: the band above the set, left of the side panel and right of the title card, is blue and bright.
-        var sky = s.Mean(640, 190, 820, 240);
-        Assert.True(sky.B > sky.R + 15 && sky.B > 150, $"sky {sky}");
+        // Sky: the band above the set, between the title card and the side panel, is bright, and blue
+        // where no cloud drifts over it.
+        int blue = 0;
+        for (int x = 620; x < 900; x += 40)
+        {
+            var patch = s.Mean(x, 195, x + 30, 235);
+            Assert.True(patch.R + patch.G + patch.B > 3 * 140, $"sky too dark at {x}: {patch}");
+            if (patch.B > patch.R + 15) blue++;
+        }
+        Assert.True(blue >= 4, $"only {blue} of 7 sky patches are blue");
 
         // The set is lit: the middle of the picture is neither dark nor flat.
         var middle = s.Mean(300, 330, 1000, 560);

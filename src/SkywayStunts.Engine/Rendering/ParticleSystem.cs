@@ -100,8 +100,8 @@ public sealed class ParticleSystem : Component, IRegistered
         switch (kind)
         {
             case ParticleKind.Flame:
-                EmissionRate = 90; Lifetime = 0.35f; Speed = 7; Spread = 9; StartSize = 0.45f; EndSize = 0.08f;
-                StartColor = new(1f, 0.9f, 0.55f, 1f); EndColor = new(1f, 0.25f, 0.05f, 0f);
+                EmissionRate = 110; Lifetime = 0.32f; Speed = 8; Spread = 8; StartSize = 0.7f; EndSize = 0.12f;
+                StartColor = new(0.55f, 0.8f, 1f, 1f); EndColor = new(1f, 0.35f, 0.05f, 0f);
                 Gravity = new(0, 1.5f, 0); Drag = 0.2f; Additive = true; Loop = true;
                 break;
             case ParticleKind.Sparks:

@@ -108,12 +108,6 @@ public static class GalleryScene
         Static("Island", top, new Vector3(0, -1.5f, 0), M.Grass);
         Static("Island rock", under, new Vector3(0, -3f, 0), M.Rock);
         // Far islands give the sky depth.
-        var small = MeshBuilder.Build("islet", b =>
-        {
-            b.Cylinder(12, 11, 2, 28);
-            Span<Vector2> p = [new(0, -12), new(5, -8), new(11, -1)];
-            b.Lathe(p, 28, 30);
-        });
         var smallRock = MeshBuilder.Build("islet", b =>
         {
             b.SubMesh(0).Cylinder(12, 11, 2, 28);
@@ -125,7 +119,6 @@ public static class GalleryScene
         Static("Islet A", smallRock, new Vector3(-95, -14, -120), M.Grass, M.Rock);
         Static("Islet B", smallRock, new Vector3(130, 8, -60), M.Grass, M.Rock).Transform.LocalScale = new Vector3(1.4f);
         Static("Islet C", smallRock, new Vector3(60, -30, 150), M.Grass, M.Rock).Transform.LocalScale = new Vector3(0.8f);
-        _ = small;
     }
 
     private static List<Vector3> BuildRoad()
@@ -222,7 +215,11 @@ public static class GalleryScene
         Static("Rail", MeshBuilder.Build("rail", b =>
         {
             b.Box(new Vector3(0, 0.9f, 0), new Vector3(0.25f, 0.12f, 9));
-            for (int i = -1; i <= 1; i++) b.Cylinder(0.08f, 0.08f, 0.9f, 8).Transform = Matrix4x4.CreateTranslation(0, 0, i * 3.5f);
+            for (int i = -1; i <= 1; i++)
+            {
+                b.Transform = Matrix4x4.CreateTranslation(0, 0.45f, i * 3.5f);
+                b.Cylinder(0.08f, 0.08f, 0.9f, 8);
+            }
         }), new Vector3(16, 0, -2), M.Steel);
         var sparks = new GameObject("Sparks");
         sparks.Transform.Position = new Vector3(16, 1.0f, 1.8f);
