@@ -51,13 +51,14 @@ public sealed class Rigidbody : Component
     /// Draw the body between its last two physics poses, by how far the frame is into the next
     /// step, so motion is smooth on displays faster than the physics rate. Only what is drawn
     /// changes: during Update and the physics steps the transform holds the simulated pose.
+    /// Headless worlds draw nothing and skip it.
     /// </summary>
     public bool Interpolate { get; set; }
 
     /// <summary>The pose to draw this frame (the simulated pose unless <see cref="Interpolate"/>).</summary>
     public void GetInterpolatedPose(out Vector3 position, out Quaternion rotation)
     {
-        if (!Interpolate || Body == null || _kinematic)
+        if (!Interpolate || Body == null || _kinematic || GameObject.World.IsHeadless)
         {
             position = Transform.Position;
             rotation = Transform.Rotation;
@@ -71,7 +72,8 @@ public sealed class Rigidbody : Component
 
     protected internal override void LateUpdate()
     {
-        if (!Interpolate || Body == null || _kinematic) return;
+        // Nothing is drawn headless: the simulated pose is all there is.
+        if (!Interpolate || Body == null || _kinematic || GameObject.World.IsHeadless) return;
         var t = Transform;
         if (t.Position != WrittenPosition || t.Rotation != WrittenRotation) return;  // moved by hand this frame
         GetInterpolatedPose(out _shownPosition, out _shownRotation);

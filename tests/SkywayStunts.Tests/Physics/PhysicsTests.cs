@@ -278,17 +278,21 @@ public class InterpolationTests
     [Fact]
     public void At_144_frames_a_second_the_drawn_pose_moves_every_frame_while_the_simulated_pose_steps_at_60()
     {
+        // A windowed world (nothing opens a window here): headless worlds skip interpolation.
+        using var world = new World(new WorldOptions { Headless = false, RethrowExceptions = true });
         GameObject? ball = null;
-        using var t = new TestWorld(_ =>
+        world.AddScene(new SceneDefinition("Fall", _ =>
         {
             ball = new GameObject("Ball");
             ball.Transform.Position = new Vector3(0f, 100f, 0f);
             ball.AddComponent<SphereCollider>();
-            var rb = ball.AddComponent<Rigidbody>();
-            rb.Interpolate = true;
-            rb.Velocity = new Vector3(0f, -10f, 0f);
-        });
-        t.Frames(5, 1f / 144f);
+            var body = ball.AddComponent<Rigidbody>();
+            body.Interpolate = true;
+            body.Velocity = new Vector3(0f, -10f, 0f);
+        }));
+        world.LoadFirstScene();
+        void Frames(int n) { for (int k = 0; k < n; k++) world.Step(1f / 144f); }
+        Frames(5);
         var rb = ball!.GetComponent<Rigidbody>()!;
         int rawRepeats = 0;
         float lastRaw = ball.Transform.Position.Y;
@@ -296,7 +300,7 @@ public class InterpolationTests
         float lastDrawn = p.Y;
         for (int i = 0; i < 60; i++)
         {
-            t.Frames(1, 1f / 144f);
+            Frames(1);
             float raw = ball.Transform.Position.Y;  // after the frame: the simulated pose
             rb.GetInterpolatedPose(out p, out _);
             if (raw == lastRaw) rawRepeats++;
