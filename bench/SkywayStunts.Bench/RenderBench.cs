@@ -38,32 +38,46 @@ public static unsafe class RenderBench
         if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output, shots);
         using var world = new World(new WorldOptions { Headless = false });
         var renderers = new List<MeshRenderer>();
-        world.AddScene(new SceneDefinition("Stress", scene => BuildStress(scene, renderers)));
+        GameObject? canvasObject = null;
+        world.AddScene(new SceneDefinition("Stress", scene => canvasObject = BuildStress(scene, renderers)));
         world.LoadFirstScene();
         bool msaa = Array.IndexOf(args, "--msaa") >= 0;
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Msaa = msaa, Title = "Skyway Stunts bench" });
         platform.AddOverlay(new InterfaceOverlay());
         platform.Open(world);
         var settings = RenderSettings.Of(world.ActiveScene);
+        var canvas = canvasObject!;
 
         foreach (var r in renderers) triangles += r.Mesh!.TriangleCount;
         output.WriteLine($"render bench: {renderers.Count} meshes drawn one by one ({triangles} triangles), msaa window {(msaa ? "on" : "off")}, {WidgetCount} widgets, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, {frames} frames each");
 
-        // Same work as the plain loop: no sky, no shadows (quality 1), solid clear.
+        // Same work as the plain loop: no sky, no shadows (quality 1), solid clear, no widgets. The two
+        // loops take turns in rounds, so a busy machine slows both alike.
         settings.Skybox = null;
         QualitySetter(world, 1);
-        var engine = RunEngine(world, platform, frames);
-        Report(output, "engine, sky and shadows off (q1)", engine);
-
-        var plain = RunPlain(world, platform, renderers, frames);
+        canvas.SetActive(false);
+        var engineRuns = new List<Sample>();
+        var plainRuns = new List<Sample>();
+        const int rounds = 6;
+        for (int r = 0; r < rounds; r++)
+        {
+            engineRuns.Add(RunEngine(world, platform, frames / rounds, warmup: r == 0 ? 60 : 10));
+            plainRuns.Add(RunPlain(world, platform, renderers, frames / rounds, warmup: r == 0 ? 60 : 10));
+        }
+        var engine = Summarise(engineRuns);
+        var plain = Summarise(plainRuns);
+        Report(output, "engine, sky, shadows and widgets off (q1)", engine);
         Report(output, "plain raylib loop, same meshes and shader", plain);
         output.WriteLine($"  ratio engine/plain fps: {engine.Fps / plain.Fps:0.00} (goal >= 0.9)");
+
+        canvas.SetActive(true);
+        Report(output, $"engine with the {WidgetCount} widgets, q1", Summarise([RunEngine(world, platform, frames, 30)]));
 
         settings.Skybox = Skybox.ClearDay;
         foreach (var q in new[] { 3, 5 })
         {
             QualitySetter(world, q);
-            var full = RunEngine(world, platform, frames);
+            var full = Summarise([RunEngine(world, platform, frames, 60)]);
             Report(output, $"engine, full look at quality {q} ({platform.Quality.Name})", full);
             if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"stress-q{q}.png"));
         }
@@ -85,7 +99,7 @@ public static unsafe class RenderBench
         foreach (var q in new[] { 1, 3, 5 })
         {
             QualitySetter(world, q);
-            var r = RunEngine(world, platform, frames);
+            var r = Summarise([RunEngine(world, platform, frames, 60)]);
             Report(output, $"gallery at quality {q} ({platform.Quality.Name}), {platform.DrawCalls} draws", r);
             if (shots != null) platform.TakeScreenshot(Path.Combine(shots, $"gallery-q{q}.png"));
         }
@@ -93,7 +107,7 @@ public static unsafe class RenderBench
         var sky = settings.Skybox;
         settings.Skybox = null;
         QualitySetter(world, 1);
-        Report(output, "gallery at quality 1 without the sky", RunEngine(world, platform, frames));
+        Report(output, "gallery at quality 1 without the sky", Summarise([RunEngine(world, platform, frames, 60)]));
         settings.Skybox = sky;
         UiRenderer.Unload();
         return 0;
@@ -111,10 +125,12 @@ public static unsafe class RenderBench
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name}: {r.Fps:0.0} fps, frame ms p50 {r.P50:0.00} p95 {r.P95:0.00} p99 {r.P99:0.00}, {r.BytesPerFrame:0.#} managed bytes/frame"));
 
-    private static Result RunEngine(World world, RaylibPlatform platform, int frames)
+    private sealed record Sample(double[] Times, double Seconds, long Bytes);
+
+    private static Sample RunEngine(World world, RaylibPlatform platform, int frames, int warmup)
     {
         var times = new double[frames];
-        for (int i = 0; i < 60; i++) EngineFrame(world, platform);
+        for (int i = 0; i < warmup; i++) EngineFrame(world, platform);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         long last = Stopwatch.GetTimestamp();
@@ -126,8 +142,7 @@ public static unsafe class RenderBench
             last = now;
         }
         total.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return Summarise(times, total.Elapsed.TotalSeconds, bytes);
+        return new Sample(times, total.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private static void EngineFrame(World world, RaylibPlatform platform)
@@ -137,7 +152,7 @@ public static unsafe class RenderBench
         platform.EndFrame();
     }
 
-    private static Result RunPlain(World world, RaylibPlatform platform, List<MeshRenderer> renderers, int frames)
+    private static Sample RunPlain(World world, RaylibPlatform platform, List<MeshRenderer> renderers, int frames, int warmup)
     {
         var scene = platform.Scene;
         var mat = scene.LitMaterial;
@@ -154,7 +169,7 @@ public static unsafe class RenderBench
         long bytes = 0;
         var total = new Stopwatch();
         long last = 0;
-        for (int i = -60; i < frames; i++)
+        for (int i = -warmup; i < frames; i++)
         {
             if (i == 0)
             {
@@ -162,7 +177,7 @@ public static unsafe class RenderBench
                 total.Start();
                 last = Stopwatch.GetTimestamp();
             }
-            cam = Orbit(world.Clock.UnscaledTime + (i + 60) / 60.0);
+            cam = Orbit(world.Clock.UnscaledTime + (i + warmup) / 60.0);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(150, 180, 210, 255));
             Raylib.BeginMode3D(new Camera3D { Position = cam.Eye, Target = cam.Target, Up = Vector3.UnitY, FovY = 55, Projection = CameraProjection.Perspective });
@@ -186,16 +201,24 @@ public static unsafe class RenderBench
             }
         }
         total.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return Summarise(times, total.Elapsed.TotalSeconds, bytes);
+        return new Sample(times, total.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static Result Summarise(double[] times, double seconds, long bytes)
+    private static Result Summarise(IReadOnlyList<Sample> runs)
     {
-        var sorted = (double[])times.Clone();
+        var all = new List<double>();
+        double seconds = 0;
+        long bytes = 0;
+        foreach (var r in runs)
+        {
+            all.AddRange(r.Times);
+            seconds += r.Seconds;
+            bytes += r.Bytes;
+        }
+        var sorted = all.ToArray();
         Array.Sort(sorted);
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        return new Result(times.Length / seconds, P(0.5), P(0.95), P(0.99), (double)bytes / times.Length);
+        return new Result(sorted.Length / seconds, P(0.5), P(0.95), P(0.99), (double)bytes / sorted.Length);
     }
 
     /// <summary>The camera path both loops use: a slow circle above the grid.</summary>
@@ -219,7 +242,7 @@ public static unsafe class RenderBench
     private const int WidgetCount = 72;
 
     /// <summary>A HUD's worth of widgets: a column of panels, each with a button, a bar, a label, a slider or a gauge.</summary>
-    private static void BuildWidgets()
+    private static GameObject BuildWidgets()
     {
         var canvas = UiKit.Canvas("Bench Canvas");
         for (int i = 0; i < WidgetCount / 4; i++)
@@ -232,9 +255,10 @@ public static unsafe class RenderBench
             if (i % 2 == 0) UiKit.Slider(panel, "Slider" + i, UiPlace.TopLeft(150, 94, 136, 44), 0.5f);
             else UiKit.RadialGauge(panel, "Gauge" + i, UiPlace.TopLeft(200, 84, 60, 60), 0.7f);
         }
+        return canvas.GameObject;
     }
 
-    private static void BuildStress(Scene scene, List<MeshRenderer> renderers)
+    private static GameObject BuildStress(Scene scene, List<MeshRenderer> renderers)
     {
         var meshes = new[]
         {
@@ -262,7 +286,7 @@ public static unsafe class RenderBench
         c.FieldOfView = 55;
         c.BackgroundColor = new EngineColor(150 / 255f, 180 / 255f, 210 / 255f);
         cam.AddComponent<OrbitCamera>();
-        BuildWidgets();
+        var widgets = BuildWidgets();
         int n = 0;
         for (int x = 0; x < Columns; x++)
         {
@@ -276,6 +300,7 @@ public static unsafe class RenderBench
                 n++;
             }
         }
+        return widgets;
     }
 }
 
