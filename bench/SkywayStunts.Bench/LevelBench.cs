@@ -23,7 +23,8 @@ public static class LevelBench
         Autopilot.Enable(true);
         try
         {
-            Once(output, print: false); // warm up: JIT, mesh caches
+            var cold = Once(output, print: false); // the first run pays for the JIT and the mesh caches
+            output.WriteLine($"  cold first run: build {cold.BuildMs:0.0} ms, {cold.Simulated / cold.Wall:0}x real time");
             double bestBuild = double.MaxValue, bestSpeed = 0, bytesPerFrame = 0;
             float runTime = 0;
             for (int i = 0; i < runs; i++)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Jitter2.Collision;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Tracks;
@@ -84,7 +83,7 @@ public static class PhysicsBench
         world.AddScene(new SceneDefinition("Bench", _ =>
         {
             TrackItemDefaults.WithVisuals = false;
-            built = TrackBuilder.Build(track, new TrackBuildOptions { Render = false, FailZone = Environment.GetEnvironmentVariable("NOFAIL") == null, Pillars = Environment.GetEnvironmentVariable("NOPIL") == null });
+            built = TrackBuilder.Build(track, new TrackBuildOptions { Render = false });
             var start = built.StartPose;
             var go = GameObject.Instantiate(CarRig.Template(), start.Position, start.Rotation);
             car = go.GetComponent<VehicleController>()!;
@@ -100,23 +99,6 @@ public static class PhysicsBench
         world.Physics = timed;
 
         for (int i = 0; i < 600; i++) world.Step(1f / 60f);  // warm up: JIT, caches, the car under way
-        if (Environment.GetEnvironmentVariable("PROBE") != null)
-        {
-            long a = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100; i++) physics.Jitter.Step(1f / 60f, false);
-            long a2 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100; i++) ((IPhysicsStepListener)car!).BeforePhysicsStep(1f / 60f);
-            long a3 = Stopwatch.GetTimestamp();
-            o.WriteLine($"probe: car step {(a3 - a2) * 1e6 / Stopwatch.Frequency / 100:0.0} µs");
-            long b = a3;
-            a = a + (a3 - a2) - (a3 - a2);
-            var rc = (IWheelRayCaster)physics;
-            for (int i = 0; i < 400; i++) rc.CastWheelRay(car!.Rigidbody.JitterBody!, car.Transform.Position + Vector3.UnitY, -Vector3.UnitY, 1f, out _, out _, out _);
-            long c = Stopwatch.GetTimestamp();
-            o.WriteLine($"probe: pairs {physics.Jitter.DynamicTree.HashSetInfo} expand {DynamicTree.ExpandFactor} eps {DynamicTree.ExpandEps}"); o.WriteLine($"probe: jitter step {(b - a) * 1e6 / Stopwatch.Frequency / 100:0.0} µs, wheel ray {(c - b) * 1e6 / Stopwatch.Frequency / 400:0.0} µs, proxies {physics.Jitter.DynamicTree.Proxies.Count}, updated {physics.Jitter.DynamicTree.UpdatedProxyCount}");
-            foreach (var t in physics.Jitter.DebugTimings.ToArray()) o.Write($"{t:0.00} ");
-            o.WriteLine();
-        }
         const int frames = 6000;
         timed.Measure = true;
         Array.Clear(physics.Profile);

@@ -8,8 +8,9 @@ public static class Program
     private static readonly (string Name, string About, Func<string[], TextWriter, int> Run)[] Benches =
     {
         ("frame", "frame loop: µs and managed bytes per frame with 2,000 updating objects", FrameBench.Run),
-        ("level", "racing level 1 by autopilot: scene build ms, simulated s per wall s, bytes per frame", LevelBench.Run),
+        ("level", "racing level 1 (index 0) by autopilot: scene build ms, simulated s per wall s, bytes per frame", LevelBench.Run),
         ("store", "progress store: µs per set, ns per get", static (_, o) => { StoreBench.Run(o); return 0; }),
+        ("physics", "physics: µs and bytes per fixed step on a 300-piece track, autopilot lap of the proving ground", static (_, o) => { PhysicsBench.Run(o); return 0; }),
         ("render", "window under Xvfb: fps, frame-time percentiles, plain-raylib ratio, bytes per frame", RenderBench.Run),
         ("ui", "user interface: µs and managed bytes per frame with the widget board (--window: drawing too)", UiBench.Run),
     };
