@@ -11,7 +11,8 @@ namespace SkywayStunts.Bench;
 /// <summary>
 /// A whole autopilot run of racing level 1, headless at 60 frames per second: the scene build
 /// time, simulated seconds per wall second for the drive from spawn to the claimed booking, and
-/// managed bytes per frame while driving. <c>level [runs]</c>.
+/// managed bytes per frame while driving. <c>level [runs]</c>; <c>level --window [--shots DIR]</c>
+/// drives it in a window instead (see <see cref="LevelWindowBench"/>).
 /// </summary>
 public static class LevelBench
 {
@@ -19,6 +20,7 @@ public static class LevelBench
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (Array.IndexOf(args, "--window") >= 0) return LevelWindowBench.Run(args, output);
         int runs = args.Length > 0 && int.TryParse(args[0], out var r) && r > 0 ? r : 3;
         Autopilot.Enable(true);
         try
@@ -63,12 +65,14 @@ public static class LevelBench
         var gp = GamePlayController.instance ?? throw new InvalidOperationException("no level controller");
         for (int i = 0; i < 120; i++) world.Step(Dt); // settle on the road
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int driveFrames = 0;
+        int driveFrames = 0, allocating = 0;
         double start = world.Clock.UnscaledTime;
         sw.Restart();
         while (!gp.isWin && world.Clock.UnscaledTime - start < 180)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Dt);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
             driveFrames++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -78,7 +82,7 @@ public static class LevelBench
         double wall = sw.Elapsed.TotalSeconds;
         double simulated = world.Clock.UnscaledTime - start;
         if (!gp.IsBooked) output.WriteLine("  warning: the run was not booked");
-        if (print) output.WriteLine($"  run: build {buildMs:0.0} ms, {simulated:0.0} s simulated in {wall * 1000:0} ms wall");
+        if (print) output.WriteLine($"  run: build {buildMs:0.0} ms, {simulated:0.0} s simulated in {wall * 1000:0} ms wall; {allocating} of {driveFrames} frames allocate at all");
         return (buildMs, simulated, wall, bytes, Math.Max(driveFrames, 1), gp.timer);
     }
 }
