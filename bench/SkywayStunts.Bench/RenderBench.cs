@@ -303,19 +303,3 @@ public static unsafe class RenderBench
         return widgets;
     }
 }
-
-/// <summary>The interface drawn over the 3D view, as the game's window draws it.</summary>
-internal sealed class InterfaceOverlay : IScreenOverlay
-{
-    public void Draw(World world, int width, int height)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        UiRenderer.Draw(world);
-    }
-}

@@ -19,23 +19,23 @@ public static class PlatformFactory
         platform.AddOverlay(new InterfaceOverlay());
         return platform;
     }
+}
 
-    /// <summary>Draws every canvas of the world over the 3D view.</summary>
-    private sealed class InterfaceOverlay : IScreenOverlay
+/// <summary>Draws every canvas of the world over the 3D view.</summary>
+public sealed class InterfaceOverlay : IScreenOverlay
+{
+    public void Draw(World world, int width, int height)
     {
-        public void Draw(World world, int width, int height)
-        {
-            // The 3D passes leave their own viewport and projection behind (and raylib's notion of
-            // the framebuffer size after an off-screen pass); the interface is drawn in window
-            // pixels over the whole window.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, width, height, 0, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            UiRenderer.Draw(world);
-        }
+        // The 3D passes leave their own viewport and projection behind (and raylib's notion of
+        // the framebuffer size after an off-screen pass); the interface is drawn in window
+        // pixels over the whole window.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        UiRenderer.Draw(world);
     }
 }

@@ -142,7 +142,7 @@ internal static class Shaders
             float sh = ndl > 0.0 ? shadowAt(n) : 0.0;
             vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(sunDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 12.0 + 108.0 * gloss) * gloss;
+            float specular = pow(max(dot(n, h), 0.0), 12.0 + 108.0 * gloss) * gloss;
             vec3 light = amb + sunColor * (clamp(ndl, 0.0, 1.0) * sh);
         #if POINT_LIGHTS > 0
             for (int i = 0; i < POINT_LIGHTS; i++)
@@ -156,7 +156,7 @@ internal static class Shaders
             float rim = 1.0 - max(dot(n, v), 0.0);
             rim = rim * rim;
             rim = rim * rim * 0.22;
-            vec3 lit = base.rgb * (light + skyAmbient * rim) + sunColor * (spec * sh);
+            vec3 lit = base.rgb * (light + skyAmbient * rim) + sunColor * (specular * sh);
             vec3 color = mix(lit, base.rgb, unlit) + emissive;
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
