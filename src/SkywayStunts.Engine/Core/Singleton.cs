@@ -39,3 +39,31 @@ public static class Singleton
         return GameObject.FindObjectOfType<T>();
     }
 }
+
+/// <summary>
+/// A manager that lives across scene loads, one at a time: the first instance registers and is kept
+/// on loads, a later duplicate destroys its own object, and <see cref="Instance"/> never creates one.
+/// </summary>
+public abstract class PersistentSingleton<T> : Component where T : PersistentSingleton<T>
+{
+    private static T? _instance;
+
+    /// <summary>The registered manager, or one found among the loaded objects, or null.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            var found = Singleton.Find(_instance);
+            if (found != null && !ReferenceEquals(found, _instance)) _instance = found;
+            return found;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        if (!Singleton.Claim(ref _instance, (T)this)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected internal override void OnDestroy() => Singleton.Release(ref _instance, (T)this);
+}

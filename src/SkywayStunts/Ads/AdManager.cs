@@ -9,31 +9,10 @@ namespace SkywayStunts.Ads;
 /// it come with the advertising subsystem; this base keeps the operations the screens call, the
 /// singleton rule and the release-date gate.
 /// </summary>
-public class AdManager : Component
+public class AdManager : PersistentSingleton<AdManager>
 {
-    private static AdManager? _instance;
-
     /// <summary>Release date: before it no date-gated banner is shown.</summary>
     public int Day = 1, Month = 1, Year = 2000;
-
-    /// <summary>The registered manager, or one found among the loaded objects, or null. Never creates one.</summary>
-    public static AdManager? Instance
-    {
-        get
-        {
-            var found = Singleton.Find(_instance);
-            if (found != null && !ReferenceEquals(found, _instance)) _instance = found;
-            return found;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (!Singleton.Claim(ref _instance, this)) return;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     /// <summary>True when the release date is not later than now (local time).</summary>
     public virtual bool ShowAdsForTimeCheck()

@@ -6,33 +6,13 @@ namespace SkywayStunts.Ads;
 /// Remembers which button asked for a rewarded video and grants the matching reward when the
 /// video completes. Reached through <see cref="Instance"/>, which never creates one.
 /// </summary>
-public class RewardManager : Component
+public class RewardManager : PersistentSingleton<RewardManager>
 {
     /// <summary>Reward type of the doubled level coins ("Claim*2") and the revive.</summary>
     public const int DoubleCoins = 5;
 
-    private static RewardManager? _instance;
-
     /// <summary>Which reward the next completed rewarded video pays: 1–4 the free-cash offers, 5 the doubled level coins.</summary>
     public static int RewardType;
-
-    public static RewardManager? Instance
-    {
-        get
-        {
-            var found = Singleton.Find(_instance);
-            if (found != null && !ReferenceEquals(found, _instance)) _instance = found;
-            return found;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (!Singleton.Claim(ref _instance, this)) return;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
 
     /// <summary>Called by the advertisement manager when a rewarded video completes.</summary>
     public virtual void ManageAllRewards()

@@ -7,28 +7,8 @@ namespace SkywayStunts.Services;
 /// <see cref="Instance"/>, which never creates one; without a manager object the calls are skipped.
 /// Each operation does nothing while the player is not signed in.
 /// </summary>
-public class GPGManager : Component
+public class GPGManager : PersistentSingleton<GPGManager>
 {
-    private static GPGManager? _instance;
-
-    public static GPGManager? Instance
-    {
-        get
-        {
-            var found = Singleton.Find(_instance);
-            if (found != null && !ReferenceEquals(found, _instance)) _instance = found;
-            return found;
-        }
-    }
-
-    protected override void Awake()
-    {
-        if (!Singleton.Claim(ref _instance, this)) return;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
-
-    protected override void OnDestroy() => Singleton.Release(ref _instance, this);
-
     /// <summary>Posts the total score to the leaderboard.</summary>
     public virtual void postScore(int score) { }
 

@@ -109,9 +109,9 @@ public class SceneTests
     }
 
     [Fact]
-    public void ASingletonDuplicateDestroysItsOwnObjectAndFindNeverCreatesOne()
+    public void ASingletonDuplicateDestroysItsOwnObjectTheFirstOutlivesLoadsAndFindNeverCreatesOne()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld(null, ("Level", _ => { }));
         Assert.Null(Manager.Instance);
         Assert.Null(GameObject.Find("manager"));
 
@@ -122,20 +122,22 @@ public class SceneTests
         Assert.True(second.GameObject.IsDestroyed);
         Assert.False(first.GameObject.IsDestroyed);
 
+        SceneManager.LoadScene("Level");
+        t.Frames(2);
+        Assert.Same(first, Manager.Instance);
+
+        // A newcomer in the new scene is the duplicate, not the kept one.
+        var third = new GameObject("manager 3").AddComponent<Manager>();
+        t.Frames(1);
+        Assert.True(third.GameObject.IsDestroyed);
+        Assert.Same(first, Manager.Instance);
+
         GameObject.Destroy(first.GameObject);
         t.Frames(1);
         Assert.Null(Manager.Instance);
-        Manager.Slot = null;
     }
 
-    internal sealed class Manager : Component
+    internal sealed class Manager : PersistentSingleton<Manager>
     {
-        public static Manager? Slot;
-
-        public static Manager? Instance => Singleton.Find(Slot);
-
-        protected internal override void Awake() => Singleton.Claim(ref Slot, this);
-
-        protected internal override void OnDestroy() => Singleton.Release(ref Slot, this);
     }
 }
