@@ -58,7 +58,11 @@ internal static class Shaders
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * texScale + texOffset;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Normals go through the cofactor matrix (the inverse transpose up to a factor that
+            // normalising removes): three cross products instead of a matrix inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
             fragColor = vertexColor;
             fragLight = lightVP * wp;
             gl_Position = mvp * wp;
