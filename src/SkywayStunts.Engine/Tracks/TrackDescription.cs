@@ -141,6 +141,8 @@ public sealed class TrackDescription
         WriteIndented = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style") },
+        // Generated at build time: the first track of a run is read without reflection warm-up.
+        TypeInfoResolver = TrackJsonContext.Default,
     };
 
     /// <summary>Reads a track file; any fault becomes one <see cref="TrackFormatException"/> naming the file.</summary>
@@ -283,4 +285,9 @@ public sealed class TrackDescription
         int i = message.IndexOf(". Path:", StringComparison.Ordinal);
         return i > 0 ? message[..i] : message;
     }
+}
+
+[JsonSerializable(typeof(TrackDescription))]
+internal sealed partial class TrackJsonContext : JsonSerializerContext
+{
 }
