@@ -33,6 +33,26 @@ internal static class InputMapper
     private static readonly bool[] DeviceMouse = new bool[3];
     private static Vector2 _deviceMouse = new(float.NaN);
 
+    /// <summary>
+    /// What a paste types into a one-line field: the clipboard's first non-empty line without
+    /// control characters, at most <paramref name="limit"/> characters (never a broken surrogate pair).
+    /// </summary>
+    public static string PastableText(string? clipboard, int limit = 256)
+    {
+        if (string.IsNullOrEmpty(clipboard)) return "";
+        foreach (var line in clipboard.Split('\n'))
+        {
+            var kept = new System.Text.StringBuilder(line.Length);
+            foreach (char c in line)
+                if (!char.IsControl(c)) kept.Append(c);
+            if (string.IsNullOrWhiteSpace(kept.ToString())) continue;
+            int n = Math.Min(kept.Length, limit);
+            if (n < kept.Length && char.IsHighSurrogate(kept[n - 1])) n--;
+            return kept.ToString(0, n);
+        }
+        return "";
+    }
+
     public static void Poll(InputState s, int width, int height)
     {
         for (int i = 1; i < Keys.Length; i++)
@@ -57,6 +77,14 @@ internal static class InputMapper
             if (c < 32 || c == 127) continue;
             if (c <= 0xFFFF) s.Type((char)c);
             else s.Type(char.ConvertFromUtf32(c));
+        }
+        // Ctrl+V (or Shift+Insert) types the clipboard's text into the focused field.
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        {
+            string pasted = PastableText(Raylib.GetClipboardText_());
+            if (pasted.Length > 0) s.Type(pasted);
         }
 
         bool pad = Raylib.IsGamepadAvailable(0);

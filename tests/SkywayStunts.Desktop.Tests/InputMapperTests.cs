@@ -17,4 +17,18 @@ public class InputMapperTests
     {
         Assert.Equal(expected, InputMapper.Tilt(stick, new Vector2(mouseX, 100), inWindow, 1280), 3);
     }
+
+    [Theory]
+    [InlineData(null, 256, "")]
+    [InlineData("", 256, "")]
+    [InlineData("Ace Rider", 256, "Ace Rider")]
+    [InlineData("Ace\r\nRider", 256, "Ace")]
+    [InlineData("\n  \n\tNova\tK\n", 256, "NovaK")]
+    [InlineData("Zoë 🏁 fast", 256, "Zoë 🏁 fast")]
+    [InlineData("abcdef", 4, "abcd")]
+    [InlineData("ab🏁", 3, "ab")]
+    public void A_paste_types_the_first_non_empty_line_without_control_characters(string? clipboard, int limit, string expected)
+    {
+        Assert.Equal(expected, InputMapper.PastableText(clipboard, limit));
+    }
 }
