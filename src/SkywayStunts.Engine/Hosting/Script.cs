@@ -245,6 +245,10 @@ public sealed class ScriptRunner
                 }
             }
             if (handled == 0) return runner.Fail(command, $"'{name}' does not take a pointer {_kind.ToString().ToLowerInvariant()}.");
+            // A player's press on a greyed-out control does nothing, and neither does the script's;
+            // the log says so, so a run that expected something to happen can be read afterwards.
+            if (go.GetComponent<UI.Selectable>() is { } control && !control.IsInteractable())
+                Log.Warn($"script: '{name}' is not interactable; the {_kind.ToString().ToLowerInvariant()} did nothing (line {command.Line}).");
             return ScriptStep.Next;
         }
     }
