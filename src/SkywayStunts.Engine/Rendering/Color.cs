@@ -79,13 +79,17 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>Scales red, green and blue (brighter above 1), alpha unchanged.</summary>
     public Color Scaled(float k) => new(R * k, G * k, B * k, A);
 
-    /// <summary>Hue 0..1, saturation 0..1, value 0..1.</summary>
+    /// <summary>Hue 0..1 (wrapping), saturation and value 0..1 (clamped).</summary>
     public static Color FromHsv(float h, float s, float v, float a = 1f)
     {
-        h = (h % 1f + 1f) % 1f * 6f;
-        int i = (int)MathF.Floor(h);
-        float f = h - i, p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
-        return (i % 6) switch
+        h -= MathF.Floor(h);
+        s = Math.Clamp(s, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f);
+        float hh = h * 6f;
+        int sector = (int)hh % 6;
+        float f = hh - MathF.Floor(hh);
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return sector switch
         {
             0 => new Color(v, t, p, a),
             1 => new Color(q, v, p, a),
@@ -96,17 +100,19 @@ public readonly struct Color : IEquatable<Color>
         };
     }
 
-    /// <summary>Hue, saturation and value of this colour, each 0..1.</summary>
+    /// <summary>Hue, saturation and value of this colour (channels clamped to 0..1), each 0..1; hue is 0 for greys.</summary>
     public void ToHsv(out float h, out float s, out float v)
     {
-        float max = MathF.Max(R, MathF.Max(G, B)), min = MathF.Min(R, MathF.Min(G, B)), d = max - min;
+        float r = Math.Clamp(R, 0f, 1f), g = Math.Clamp(G, 0f, 1f), b = Math.Clamp(B, 0f, 1f);
+        float max = MathF.Max(r, MathF.Max(g, b));
+        float min = MathF.Min(r, MathF.Min(g, b));
+        float d = max - min;
         v = max;
         s = max <= 0 ? 0 : d / max;
-        if (d <= 0) { h = 0; return; }
-        if (max == R) h = (G - B) / d % 6f;
-        else if (max == G) h = (B - R) / d + 2f;
-        else h = (R - G) / d + 4f;
-        h /= 6f;
+        if (d <= 1e-6f) { h = 0; return; }
+        if (max == r) h = (g - b) / d / 6f;
+        else if (max == g) h = ((b - r) / d + 2f) / 6f;
+        else h = ((r - g) / d + 4f) / 6f;
         if (h < 0) h += 1f;
     }
 

@@ -20,41 +20,10 @@ public static class ColorMath
     }
 
     /// <summary>HSV (each 0..1) to RGB.</summary>
-    public static Color FromHsv(float h, float s, float v, float a = 1f)
-    {
-        h = h - MathF.Floor(h);
-        s = Math.Clamp(s, 0f, 1f);
-        v = Math.Clamp(v, 0f, 1f);
-        float hh = h * 6f;
-        int sector = (int)hh % 6;
-        float f = hh - MathF.Floor(hh);
-        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
-        return sector switch
-        {
-            0 => new Color(v, t, p, a),
-            1 => new Color(q, v, p, a),
-            2 => new Color(p, v, t, a),
-            3 => new Color(p, q, v, a),
-            4 => new Color(t, p, v, a),
-            _ => new Color(v, p, q, a),
-        };
-    }
+    public static Color FromHsv(float h, float s, float v, float a = 1f) => Color.FromHsv(h, s, v, a);
 
     /// <summary>RGB to HSV (each 0..1); hue is 0 for greys.</summary>
-    public static void ToHsv(Color c, out float h, out float s, out float v)
-    {
-        float r = Math.Clamp(c.R, 0f, 1f), g = Math.Clamp(c.G, 0f, 1f), b = Math.Clamp(c.B, 0f, 1f);
-        float max = MathF.Max(r, MathF.Max(g, b));
-        float min = MathF.Min(r, MathF.Min(g, b));
-        float d = max - min;
-        v = max;
-        s = max <= 0 ? 0 : d / max;
-        if (d <= 1e-6f) { h = 0; return; }
-        if (max == r) h = (g - b) / d / 6f;
-        else if (max == g) h = ((b - r) / d + 2f) / 6f;
-        else h = ((r - g) / d + 4f) / 6f;
-        if (h < 0) h += 1f;
-    }
+    public static void ToHsv(Color c, out float h, out float s, out float v) => c.ToHsv(out h, out s, out v);
 
     public static Color WithAlpha(Color c, float a) => new(c.R, c.G, c.B, a);
 
