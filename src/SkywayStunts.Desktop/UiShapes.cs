@@ -339,23 +339,10 @@ internal static class UiShapes
     /// <summary>A convex polygon (any winding) with smooth edges.</summary>
     public static void FillConvex(ReadOnlySpan<Vector2> poly, in Paint paint)
     {
-        int n = poly.Length;
-        if (n < 3 || n > MaxPath) return;
+        if (poly.Length < 3 || poly.Length > MaxPath) return;
         var centre = Vector2.Zero;
-        for (int k = 0; k < n; k++) centre += poly[k];
-        centre /= n;
-        Span<Vector2> inner = stackalloc Vector2[MaxPath];
-        Span<Vector2> outer = stackalloc Vector2[MaxPath];
-        for (int k = 0; k < n; k++)
-        {
-            var dir = poly[k] - centre;
-            float len = dir.Length();
-            var u = len > 1e-4f ? dir / len : Vector2.Zero;
-            inner[k] = poly[k] - u * Fringe;
-            outer[k] = poly[k] + u * Fringe;
-        }
-        Fan(inner[..n], centre, paint);
-        if (Fringe > 0) Band(inner[..n], outer[..n], paint, 1f, 0f);
+        for (int k = 0; k < poly.Length; k++) centre += poly[k];
+        FillStarShaped(poly, centre / poly.Length, paint);
     }
 
     /// <summary>A polygon that is star-shaped about <paramref name="centre"/> (stars), as a fan.</summary>
