@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkywayStunts.Engine.Core;
 
 namespace SkywayStunts.Engine.Tracks;
 
@@ -27,20 +28,7 @@ public readonly struct TrackPose
     public bool InGap { get; }
 
     /// <summary>A rotation whose forward is <see cref="Forward"/> and whose up is <see cref="Up"/>.</summary>
-    public Quaternion Rotation
-    {
-        get
-        {
-            // Columns: right-hand basis with +X left, +Y up, +Z forward.
-            var left = -Right;
-            var m = new Matrix4x4(
-                left.X, left.Y, left.Z, 0f,
-                Up.X, Up.Y, Up.Z, 0f,
-                Forward.X, Forward.Y, Forward.Z, 0f,
-                0f, 0f, 0f, 1f);
-            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-        }
-    }
+    public Quaternion Rotation => MathUtil.LookRotation(Forward, Up);
 }
 
 /// <summary>A stretch without road.</summary>
