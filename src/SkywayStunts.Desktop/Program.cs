@@ -1,5 +1,5 @@
-using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;

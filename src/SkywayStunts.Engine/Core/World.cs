@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Services;
 using SkywayStunts.Engine.Storage;
 

@@ -1,6 +1,7 @@
 #pragma warning disable CS8981 // the game's own lower-case class name
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;

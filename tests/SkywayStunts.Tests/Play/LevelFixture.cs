@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
