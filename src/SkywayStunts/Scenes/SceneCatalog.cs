@@ -9,14 +9,15 @@ namespace SkywayStunts.Scenes;
 /// </summary>
 public static class SceneCatalog
 {
-    public const string Startup = "Startup";
-    public const string Main = "Main";
-    public const string ModeSelection = "ModeSelection";
-    public const string LevelSelection = "LevelSelction";
-    public const string FreeMode = "FreeMode";
-    public const string LevelSelectionStunts = "LevelSelctionImpossibe";
-    public const string LevelsScene = "LevelsScene";
-    public const string ImpossibleStunts = "ImpossibleStunts";
+    // The names themselves live in SceneNames, which needs nothing; these are the list's view of them.
+    public const string Startup = SceneNames.Startup;
+    public const string Main = SceneNames.Main;
+    public const string ModeSelection = SceneNames.ModeSelection;
+    public const string LevelSelection = SceneNames.LevelSelection;
+    public const string FreeMode = SceneNames.FreeMode;
+    public const string LevelSelectionStunts = SceneNames.LevelSelectionStunts;
+    public const string LevelsScene = SceneNames.LevelsScene;
+    public const string ImpossibleStunts = SceneNames.ImpossibleStunts;
 
     /// <summary>The position of "FreeMode" in the list.</summary>
     public const int FreeModeIndex = 4;
