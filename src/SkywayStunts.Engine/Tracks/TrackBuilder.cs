@@ -205,15 +205,6 @@ public static class TrackBuilder
     }
 }
 
-/// <summary>Turns its object about its own up axis (the kit's spinning hurdles).</summary>
-public sealed class Spinner : Component
-{
-    public float DegreesPerSecond { get; set; } = 90f;
-
-    protected internal override void Update()
-        => Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
-}
-
 /// <summary>
 /// The kit's plain items: the right colliders with a name and tag per kind (the game usually
 /// brings its own through <see cref="TrackBuildOptions"/>). Gates and pads span the road width.
