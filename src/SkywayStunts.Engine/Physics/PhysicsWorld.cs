@@ -21,9 +21,10 @@ internal interface IPhysicsStepListener
 /// of scaled game time, so time scale 0 freezes it), single-threaded and in Jitter's deterministic
 /// solve mode. It keeps bodies and transforms in step, and turns trigger overlaps into
 /// <see cref="Component.OnTriggerEnter"/> / <see cref="Component.OnTriggerExit"/> calls.
-/// Made on first use by any collider or rigidbody, and registered as the world's physics hook.
+/// Made on first use by any collider or rigidbody, and registered as the world's physics hook;
+/// the engine world disposes it (and with it Jitter's unmanaged buffers) when it is disposed.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
+public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster, IDisposable
 {
     private readonly EngineWorld _world;
     private readonly List<Rigidbody> _rigidbodies = new();
@@ -130,6 +131,16 @@ public sealed class PhysicsWorld : IPhysicsStep, IWheelRayCaster
         Profile[2] += t3 - t2;
         Profile[3] += t4 - t3;
         Stepped?.Invoke(dt);
+    }
+
+    /// <summary>
+    /// Frees the Jitter world's unmanaged buffers. The engine world calls it as a service once its
+    /// objects are destroyed, so every body has left the simulation by then.
+    /// </summary>
+    public void Dispose()
+    {
+        _world.FrameEnded -= OnFrameEnded;
+        Jitter.Dispose();
     }
 
     internal void NoteInterpolated(Rigidbody rb) => _interpolated.Add(rb);
