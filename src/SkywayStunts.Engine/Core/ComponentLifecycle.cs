@@ -221,33 +221,20 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    public void RunFixedUpdates()
-    {
-        int n = _fixedUpdaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _fixedUpdaters[i];
-            if (c != null && c.Started) _guard.Run(c, null, static (comp, _) => comp.FixedUpdate());
-        }
-    }
+    public void RunFixedUpdates() => RunEach(_fixedUpdaters, static (comp, _) => comp.FixedUpdate());
 
-    public void RunUpdates()
-    {
-        int n = _updaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _updaters[i];
-            if (c != null && c.Started) _guard.Run(c, null, static (comp, _) => comp.Update());
-        }
-    }
+    public void RunUpdates() => RunEach(_updaters, static (comp, _) => comp.Update());
 
-    public void RunLateUpdates()
+    public void RunLateUpdates() => RunEach(_lateUpdaters, static (comp, _) => comp.LateUpdate());
+
+    /// <summary>One call for each started component of the list; those added meanwhile wait for the next round.</summary>
+    private void RunEach(List<Component?> list, Action<Component, object?> call)
     {
-        int n = _lateUpdaters.Count;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _lateUpdaters[i];
-            if (c != null && c.Started) _guard.Run(c, null, static (comp, _) => comp.LateUpdate());
+            var c = list[i];
+            if (c != null && c.Started) _guard.Run(c, null, call);
         }
     }
 
