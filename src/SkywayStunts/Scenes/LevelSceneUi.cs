@@ -144,26 +144,25 @@ internal static class LevelSceneUi
 
     private static void BuildPrompts(Canvas c, GamePlayController gp)
     {
-        var like = UiKit.Modal(c, Names.LikePanel, 900, 460, "ENJOYING THE RIDE?");
-        UiKit.Label(like, "LikeText", "Do you like Skyway Stunts?", UiPlace.Top(120, 800, 80));
-        Wire(UiKit.Button(like, Names.LikeYes, "YES!", UiPlace.Bottom(60, 300, 110, -190), ButtonStyle.Success, IconKind.Heart), gp);
-        Wire(UiKit.Button(like, Names.LikeNo, "NOT REALLY", UiPlace.Bottom(60, 300, 110, 190), ButtonStyle.Dark), gp);
-        gp.likePanel = PanelOf(like);
-        gp.likePanel.SetActive(false);
+        gp.likePanel = Prompt(UiKit.Dialog(c, Names.LikePanel, "ENJOYING THE RIDE?", "LikeText", "Do you like Skyway Stunts?",
+            new(Names.LikeYes, "YES!", ButtonStyle.Success, IconKind.Heart), new(Names.LikeNo, "NOT REALLY"), DialogLayout.Prompt), gp);
 
-        var rate = UiKit.Modal(c, Names.RatePanel, 900, 460, "RATE US");
-        UiKit.Label(rate, "RateText", "Would you rate the game on its store page?", UiPlace.Top(120, 800, 80));
-        Wire(UiKit.Button(rate, Names.RateYes, "RATE", UiPlace.Bottom(60, 300, 110, -190), ButtonStyle.Gold, IconKind.Star), gp);
-        Wire(UiKit.Button(rate, Names.RateNo, "LATER", UiPlace.Bottom(60, 300, 110, 190), ButtonStyle.Dark), gp);
-        gp.rateusPanel = PanelOf(rate);
-        gp.rateusPanel.SetActive(false);
+        gp.rateusPanel = Prompt(UiKit.Dialog(c, Names.RatePanel, "RATE US", "RateText", "Would you rate the game on its store page?",
+            new(Names.RateYes, "RATE", ButtonStyle.Gold, IconKind.Star), new(Names.RateNo, "LATER"), DialogLayout.Prompt), gp);
 
-        var offer = UiKit.Modal(c, Names.CarOfferPanel, 1000, 520, "NEW CAR!");
-        UiKit.Label(offer, "OfferText", $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?", UiPlace.Top(120, 880, 140));
-        Wire(UiKit.Button(offer, Names.CivicYes, "SHOW ME", UiPlace.Bottom(60, 320, 110, -200), ButtonStyle.Success, IconKind.Car), gp);
-        Wire(UiKit.Button(offer, Names.CivicNo, "NO THANKS", UiPlace.Bottom(60, 320, 110, 200), ButtonStyle.Dark), gp);
-        gp.CivicUnlockPanel = PanelOf(offer);
-        gp.CivicUnlockPanel.SetActive(false);
+        var offer = $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?";
+        gp.CivicUnlockPanel = Prompt(UiKit.Dialog(c, Names.CarOfferPanel, "NEW CAR!", "OfferText", offer,
+            new(Names.CivicYes, "SHOW ME", ButtonStyle.Success, IconKind.Car), new(Names.CivicNo, "NO THANKS"),
+            new DialogLayout(1000, 520, 880, 140, 320, 200)), gp);
+    }
+
+    /// <summary>Wires a prompt's two buttons to the panel handler; returns its panel, hidden.</summary>
+    private static GameObject Prompt(DialogParts dialog, GamePlayController gp)
+    {
+        Wire(dialog.Yes, gp);
+        Wire(dialog.No, gp);
+        dialog.Root.SetActive(false);
+        return dialog.Root;
     }
 
     private static void BuildTopBar(Canvas c, GamePlayController gp)
