@@ -1,6 +1,7 @@
 using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;

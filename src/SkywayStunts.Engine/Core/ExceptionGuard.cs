@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Services;
 using SkywayStunts.Engine.Storage;
 

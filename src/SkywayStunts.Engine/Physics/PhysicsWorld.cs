@@ -5,7 +5,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using SkywayStunts.Engine.Core;
-using SkywayStunts.Engine.Vehicles;
 using EngineWorld = SkywayStunts.Engine.Core.World;
 
 namespace SkywayStunts.Engine.Physics;

@@ -1,31 +1,18 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Engine.Tracks;
 
 /// <summary>Where one item goes: its pose on the road and the item it comes from.</summary>
-public readonly struct TrackItemPlacement
+/// <param name="Index">Which of the item's row this is (0 .. Count - 1).</param>
+/// <param name="Pose">The centre line where the item stands.</param>
+/// <param name="Rotation">Facing along the road, upright to its surface.</param>
+public readonly record struct TrackItemPlacement(TrackItem Item, int Index, TrackPose Pose, Vector3 Position, Quaternion Rotation)
 {
-    public TrackItemPlacement(TrackItem item, int index, TrackPose pose, Vector3 position, Quaternion rotation)
-    {
-        Item = item;
-        Index = index;
-        Pose = pose;
-        Position = position;
-        Rotation = rotation;
-    }
-
-    public TrackItem Item { get; }
     public string Kind => Item.Kind;
-    /// <summary>Which of the item's row this is (0 .. Count - 1).</summary>
-    public int Index { get; }
-    /// <summary>The centre line where the item stands.</summary>
-    public TrackPose Pose { get; }
-    public Vector3 Position { get; }
-    /// <summary>Facing along the road, upright to its surface.</summary>
-    public Quaternion Rotation { get; }
     public float RoadWidth => Pose.Width;
     public float Distance => Pose.Distance;
 }
@@ -218,15 +205,6 @@ public static class TrackBuilder
             idx.Add(b + faces[f]); idx.Add(b + faces[f + 2]); idx.Add(b + faces[f + 3]);
         }
     }
-}
-
-/// <summary>Turns its object about its own up axis (the kit's spinning hurdles).</summary>
-public sealed class Spinner : Component
-{
-    public float DegreesPerSecond { get; set; } = 90f;
-
-    protected internal override void Update()
-        => Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
 }
 
 /// <summary>

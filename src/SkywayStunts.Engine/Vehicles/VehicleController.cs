@@ -5,25 +5,7 @@ using SkywayStunts.Engine.Physics;
 namespace SkywayStunts.Engine.Vehicles;
 
 /// <summary>State of one wheel after the last physics step.</summary>
-public readonly struct WheelInfo
-{
-    public WheelInfo(bool grounded, float compression, float steerDegrees, float spinDegrees, float load, Vector3 contactPoint)
-    {
-        Grounded = grounded;
-        Compression = compression;
-        SteerDegrees = steerDegrees;
-        SpinDegrees = spinDegrees;
-        Load = load;
-        ContactPoint = contactPoint;
-    }
-
-    public bool Grounded { get; }
-    public float Compression { get; }
-    public float SteerDegrees { get; }
-    public float SpinDegrees { get; }
-    public float Load { get; }
-    public Vector3 ContactPoint { get; }
-}
+public readonly record struct WheelInfo(bool Grounded, float Compression, float SteerDegrees, float SpinDegrees, float Load, Vector3 ContactPoint);
 
 /// <summary>
 /// The player's car: a ray-cast car with four wheels on its <see cref="Rigidbody"/> (added with

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkywayStunts.Ads;
 using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Menus;

@@ -1,5 +1,6 @@
 using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Tracks;
 using SkywayStunts.Engine.UI;
