@@ -26,7 +26,7 @@ public static class SceneCatalog
         return new[]
         {
             new SceneDefinition(Startup, StartupScene.Build),
-            Placeholder(Main),
+            Menus.MainMenuScene.Definition,
             Placeholder(ModeSelection),
             Placeholder(LevelSelection),
             Placeholder(FreeMode),

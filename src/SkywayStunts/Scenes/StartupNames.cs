@@ -1,0 +1,11 @@
+namespace SkywayStunts.Scenes;
+
+/// <summary>The object names of the start-up screen, declared once for its builder and for tests.</summary>
+public static class StartupNames
+{
+    public const string Splash = "Splash";
+    public const string Bar = "SplashBar";
+    public const string Percent = "SplashPercent";
+    /// <summary>The music player that lives for the whole run.</summary>
+    public const string MusicPlayer = "MusicPlayer";
+}
