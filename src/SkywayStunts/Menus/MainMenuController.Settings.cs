@@ -93,7 +93,8 @@ public sealed partial class MainMenuController
         click.Play();
     }
 
-    private AudioSource? MusicSource() => SplashScript.instance is { IsAlive: true, music: { } m } && !m.IsDestroyed ? m.GetComponent<AudioSource>() : null;
+    // The start-up screen is gone by now; its static still names the music player, which lives on.
+    private static AudioSource? MusicSource() => SplashScript.instance?.music is { IsDestroyed: false } m ? m.GetComponent<AudioSource>() : null;
 
     private AudioSource? ClickSource() => sound?.GetComponent<AudioSource>();
 }

@@ -22,8 +22,6 @@ public static partial class MainMenuScene
         public static readonly Material Neon = new("wall neon", Color.FromHex("#33C6F0")) { Unlit = true };
         public static readonly Material Turntable = new("turntable", Color.FromHex("#3A4566")) { Gloss = 0.85f };
         public static readonly Material Glow = new("turntable glow", Color.FromHex("#FF9A2E")) { Unlit = true };
-        public static readonly Material Beam = new("ceiling beam", Color.FromHex("#0E1530")) { Gloss = 0.3f };
-        public static readonly Material Lamp = new("ceiling lamp", Color.FromHex("#FFF3DC")) { Unlit = true };
     }
 
     private static void BuildShowroom(Scene scene, MainMenuController mm)
@@ -48,8 +46,6 @@ public static partial class MainMenuScene
         var neon = MeshBuilder.Build("wall neon", b => b.Box(Vector3.Zero, new Vector3(0.1f, 0.12f, 240f)));
         Static("NeonLow", neon, new Vector3(-8.65f, 1.2f, -80), Stage.Neon);
         Static("NeonHigh", neon, new Vector3(-8.65f, 5.8f, -80), Stage.Neon);
-        var beam = MeshBuilder.Build("ceiling beam", b => b.Box(Vector3.Zero, new Vector3(18f, 0.5f, 0.8f)));
-        var lamp = MeshBuilder.Build("ceiling lamp", b => b.Box(Vector3.Zero, new Vector3(6f, 0.12f, 0.5f)));
 
         var row = new GameObject("CarParent");
         var mover = new GameObject("CarParentMover");
@@ -74,8 +70,6 @@ public static partial class MainMenuScene
             light.Color = Color.FromHex("#FFE2B8");
 
             cars[i] = ShowroomCar(stand, i);
-            Static($"Beam{i}", beam, new Vector3(0, 8.6f, z), Stage.Beam);
-            Static($"Lamp{i}", lamp, new Vector3(0, 8.3f, z), Stage.Lamp);
         }
         mm.vehicalList = cars;
         mm.CarParent = row.Transform;
