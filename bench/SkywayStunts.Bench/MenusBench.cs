@@ -47,7 +47,7 @@ public static class MenusBench
     private static double BuildMs(string scene)
     {
         using var world = new World(new WorldOptions { Headless = true, Store = FinishedTutorial() });
-        SceneCatalog.Register(world);
+        new SkywayStunts.Composition.GameComposition().Assemble(world);
         var sw = Stopwatch.StartNew();
         world.LoadFirstScene(scene);
         world.Step(1f / 60f);
@@ -57,7 +57,7 @@ public static class MenusBench
     private static int CarView(TextWriter output)
     {
         using var world = new World(new WorldOptions { Headless = false, Store = FinishedTutorial() });
-        SceneCatalog.Register(world);
+        new SkywayStunts.Composition.GameComposition().Assemble(world);
         world.LoadFirstScene(SceneCatalog.Main);
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts bench" });
         platform.AddOverlay(new InterfaceOverlay());

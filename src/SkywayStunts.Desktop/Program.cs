@@ -1,3 +1,4 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Storage;
@@ -33,7 +34,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            GameSetup.RegisterScriptCommands();
+            GameComposition.RegisterScriptCommands();
             try
             {
                 script = ScriptRunner.Load(options.ScriptPath);

@@ -54,6 +54,8 @@ public sealed class TrackBuildOptions
     public int Layer { get; set; }
     /// <summary>Hang the meshes under the root as static renderers.</summary>
     public bool Render { get; set; } = true;
+    /// <summary>Give the kit's default items their meshes; without, they get colliders only.</summary>
+    public bool ItemVisuals { get; set; } = true;
     /// <summary>Materials of the surfaces; the style's set when null.</summary>
     public TrackMaterials? Materials { get; set; }
     /// <summary>Called with the finished geometry (after the renderers were made, when <see cref="Render"/> is on).</summary>
@@ -171,7 +173,7 @@ public static class TrackBuilder
             GameObject? go = o.ItemFactory?.Invoke(placement);
             if (go == null && o.ItemTemplates.TryGetValue(placement.Kind, out var template))
                 go = GameObject.Instantiate(template, placement.Position, placement.Rotation);
-            if (go == null && o.ItemFactory == null) go = TrackItemDefaults.Create(placement);
+            if (go == null && o.ItemFactory == null) go = TrackItemDefaults.Create(placement, o.ItemVisuals);
             if (go == null) continue;
             // Placements are in the track's own space: an object left at the top moves under the root as placed.
             if (go.Transform.Parent == null) go.Transform.SetParent(root.Transform, false);
@@ -246,9 +248,6 @@ public static class TrackItemDefaults
         [TrackItemKinds.Spawn] = ("SpawnPoint", "Untagged"),
     };
 
-    /// <summary>When false, default items get colliders only (no meshes).</summary>
-    public static bool WithVisuals { get; set; } = true;
-
     private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Build("Coin", b => b.Coin(0.6f, 0.14f)));
     private static readonly Lazy<Mesh> CanisterMesh = new(() => MeshBuilder.Build("Nitro", b => b.Canister(0.35f, 1.1f)));
     private static readonly Lazy<Mesh> PadMesh = new(() => MeshBuilder.Build("Pad", b => b.Box(new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f))));
@@ -263,7 +262,8 @@ public static class TrackItemDefaults
     private static readonly Material SlowPadMat = new("Slow pad", new Color(1f, 0.35f, 0.1f), TexturePattern.Stripes) { Unlit = true };
     private static readonly Material HurdleMat = new("Hurdle", new Color(1f, 0.2f, 0.2f), TexturePattern.Stripes);
 
-    public static GameObject Create(TrackItemPlacement p)
+    /// <summary>The default item for a placement; <paramref name="withVisuals"/> false gives colliders only (no meshes).</summary>
+    public static GameObject Create(TrackItemPlacement p, bool withVisuals = true)
     {
         var (name, tag) = Names.TryGetValue(p.Kind, out var nt) ? nt : (p.Kind, "Untagged");
         var go = new GameObject(name) { Tag = tag };
@@ -275,7 +275,7 @@ public static class TrackItemDefaults
             case TrackItemKinds.Finish:
             {
                 Trigger(go, new Vector3(p.RoadWidth, 6f, 1.5f), new Vector3(0f, 3f, 0f));
-                if (WithVisuals)
+                if (withVisuals)
                 {
                     bool finish = p.Kind.Equals(TrackItemKinds.Finish, StringComparison.OrdinalIgnoreCase);
                     var arch = MeshBuilder.Build(finish ? "Finish gate" : "Checkpoint gate", b => b.Arch(p.RoadWidth + 2f, 6.5f));
@@ -286,7 +286,7 @@ public static class TrackItemDefaults
             case TrackItemKinds.SpeedPad:
             case TrackItemKinds.SlowPad:
                 Trigger(go, new Vector3(p.RoadWidth, 2.5f, 5f), new Vector3(0f, 1.25f, 0f));
-                if (WithVisuals)
+                if (withVisuals)
                     Visual(go, PadMesh.Value, Matrix4x4.CreateScale(p.RoadWidth * 0.8f, 1f, 4f),
                         p.Kind.Equals(TrackItemKinds.SpeedPad, StringComparison.OrdinalIgnoreCase) ? SpeedPadMat : SlowPadMat);
                 break;
@@ -296,23 +296,23 @@ public static class TrackItemDefaults
                 s.Radius = 0.8f;
                 s.Center = new Vector3(0f, 1f, 0f);
                 s.IsTrigger = true;
-                if (WithVisuals) Spinning(go, CoinMesh.Value, new Vector3(0f, 1f, 0f), Gold);
+                if (withVisuals) Spinning(go, CoinMesh.Value, new Vector3(0f, 1f, 0f), Gold);
                 break;
             }
             case TrackItemKinds.Nitro:
                 Trigger(go, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 1.2f, 0f));
-                if (WithVisuals) Spinning(go, CanisterMesh.Value, new Vector3(0f, 0.65f, 0f), NitroBlue);
+                if (withVisuals) Spinning(go, CanisterMesh.Value, new Vector3(0f, 0.65f, 0f), NitroBlue);
                 break;
             case TrackItemKinds.Hurdle:
             {
-                if (WithVisuals) Visual(go, PostMesh.Value, Matrix4x4.Identity, HurdleMat);
+                if (withVisuals) Visual(go, PostMesh.Value, Matrix4x4.Identity, HurdleMat);
                 var bar = new GameObject("HurdleBar");
                 bar.Transform.SetParent(go.Transform, false);
                 bar.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
                 var size = new Vector3(MathF.Max(p.RoadWidth * 0.45f, 2f), 0.5f, 0.5f);
                 bar.AddComponent<BoxCollider>().Size = size;
                 bar.AddComponent<Spinner>().DegreesPerSecond = 80f;
-                if (WithVisuals) Visual(bar, BarMesh.Value, Matrix4x4.CreateScale(size), HurdleMat);
+                if (withVisuals) Visual(bar, BarMesh.Value, Matrix4x4.CreateScale(size), HurdleMat);
                 break;
             }
         }

@@ -10,6 +10,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on a click of an interactable button.</summary>
     public event Action<Button>? OnClick;
 
+    /// <summary>True when a click reaches at least one handler.</summary>
+    public bool HasClickHandler => OnClick != null;
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;

@@ -49,6 +49,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private readonly Vector3[] _visualRest = new Vector3[4];
     private Rigidbody? _rb;
     private PhysicsWorld? _physics;
+    private DrivingInput? _onScreen;
     private VehicleInputs _device;
     private VehicleInputs _inputs;
     private float _steer;
@@ -284,13 +285,14 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private void MergeInputs()
     {
         var i = _device;
-        i.Gas = MathF.Max(i.Gas, DrivingInput.Gas);
-        i.Brake = MathF.Max(i.Brake, DrivingInput.Brake);
-        i.Handbrake |= DrivingInput.Handbrake;
+        var onScreen = _onScreen ??= DrivingInput.Of(GameObject.World);
+        i.Gas = MathF.Max(i.Gas, onScreen.Gas);
+        i.Brake = MathF.Max(i.Brake, onScreen.Brake);
+        i.Handbrake |= onScreen.Handbrake;
         if (i.Steer == 0f)
         {
-            if (VehicleInputSettings.Accelerometer && !DrivingInput.AutopilotDriving) i.Steer = Input.Tilt;
-            else i.Steer = DrivingInput.Steer;
+            if (VehicleInputSettings.Accelerometer && !onScreen.AutopilotDriving) i.Steer = Input.Tilt;
+            else i.Steer = onScreen.Steer;
         }
         i.Clamp();
         _inputs = i;

@@ -103,8 +103,15 @@ public sealed partial class MainMenuController : Component
     /// <summary>The handler of the main menu's buttons, by the pressed button's name.</summary>
     public void ButtonClick(Button bt) => ButtonClick(bt.GameObject.Name);
 
-    public void ButtonClick(string name)
+    /// <summary>Acts on a button name; false for a name that is none of this screen's.</summary>
+    public bool ButtonClick(string name)
     {
+        if (N.CarIndex(name) is { } car)
+        {
+            CarContainer_Mover(MainMenuScene.RowPositionOf(car));
+            right(car);
+            return true;
+        }
         var store = Store;
         switch (name)
         {
@@ -155,10 +162,22 @@ public sealed partial class MainMenuController : Component
                     GPGManager.Instance?.UnlockAchievment01();
                 }
                 break;
+            case N.BuyVehical: BuyVehical(); break;
+            case N.UnlockYes: UnlockYes(); break;
+            case N.UnlockNo: UnlockNo(); break;
+            case N.LockOk: LockOk(); break;
+            case N.CarViewBack: Back(); break;
+            case N.QualityUp: quality(); break;
+            case N.QualityDown: quality1(); break;
+            case N.Achievements: Achievement(); break;
+            case N.Leaderboard: LeaderBoard(); break;
+            case N.StateOK: StateOK(); break;
             default:
-                if (Array.IndexOf(N.Promotions, name) >= 0) StorePages.OpenPromoted(name);
+                if (Array.IndexOf(N.Promotions, name) < 0) return false;
+                StorePages.OpenPromoted(name);
                 break;
         }
+        return true;
     }
 
     private void OpenCarView(KeyValueStore store)

@@ -44,14 +44,33 @@ public static class MainMenuNames
     public const string StateOK = "StateOK";
     public const int HintCount = 9;
 
+    // Static fields initialise in textual order: these stand above the lists made of them.
+
     /// <summary>The promoted titles' buttons.</summary>
     public static readonly string[] Promotions = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
 
     private static readonly string[] CarButtons = Numbered("Car", 11);
     private static readonly string[] Hints = Numbered("M", HintCount);
 
+
     /// <summary>"Car0" … "Car10": show car n in the car view.</summary>
     public static string Car(int car) => CarButtons[car];
+
+    /// <summary>The car index of a "Car"n button name, or null.</summary>
+    public static int? CarIndex(string name)
+    {
+        int i = Array.IndexOf(CarButtons, name);
+        return i >= 0 ? i : null;
+    }
+
+    /// <summary>Every button name of the screen; the handler takes each of them.</summary>
+    public static IReadOnlyList<string> Buttons { get; } =
+    [
+        Play, Setting, SettingExit, Exit, No, Yes, FreeCoins, Back, Achievements, Leaderboard,
+        Upgrade, ExitUpgradePanel, UpgradeExit, QualityUp, QualityDown,
+        BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
+        .. Promotions, .. CarButtons,
+    ];
 
     /// <summary>"M0" … "M8": the main-menu tutorial hints.</summary>
     public static string Hint(int hint) => Hints[hint];

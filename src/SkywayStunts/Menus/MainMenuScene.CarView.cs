@@ -21,7 +21,7 @@ public static partial class MainMenuScene
         mm.CarBg = view.GameObject;
 
         var back = UiKit.IconButton(view, N.CarViewBack, IconKind.ArrowLeft, UiPlace.TopLeft(40, 40, 110, 110), ButtonStyle.Dark);
-        back.OnClick += _ => mm.Back();
+        Wire(back, mm);
         mm.simpleExit = back;
 
         var totals = UiKit.Group(view, "CarTotals", UiPlace.TopRight(40, 40, 300, 300));
@@ -36,7 +36,7 @@ public static partial class MainMenuScene
         var controls = UiKit.Group(view, "CarControls", UiPlace.Fill());
         mm.disableonUpgrade = controls.GameObject;
         var go = UiKit.BigButton(controls, N.BuyVehical, "", IconKind.None, UiPlace.BottomRight(60, 250, 380, 130), ButtonStyle.Success);
-        go.OnClick += _ => mm.BuyVehical();
+        Wire(go, mm);
         mm.nextbtn = UiKit.Icon(go, "Picture", IconKind.ArrowRight, UiPlace.Left(34, 76, 76));
         mm.nextLabel = UiKit.Title(go, "Caption", "GO", UiPlace.Fill(120, 0, 30, 0), UiTheme.HeadingSize);
         mm.nextSprite = UiSprite.IconOf(IconKind.ArrowRight);
@@ -135,18 +135,13 @@ public static partial class MainMenuScene
         var locks = new GameObject?[cars];
         for (int i = 0; i < cars; i++)
         {
-            int car = i;
             var d = CarDesigns.Get(i);
             var b = UiKit.Button(row, N.Car(i), "", UiPlace.Left(24 + i * 154, 142, 150), ButtonStyle.Dark);
             UiKit.Icon(b, "Icon", IconKind.Car, UiPlace.Top(12, 86, 86), d.PaintColor);
             var caption = UiKit.Label(b, "Name", d.Name, UiPlace.Bottom(12, 132, 34), UiTheme.CaptionSize * 0.9f, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true);
             caption.ShrinkToFit = true;
             caption.Wrap = false;
-            b.OnClick += _ =>
-            {
-                mm.CarContainer_Mover(RowPositionOf(car));
-                mm.right(car);
-            };
+            Wire(b, mm);
             var ring = UiKit.Image(b, "Highlight", UiPlace.Fill(-8), UiSprite.Rounded(UiTheme.ButtonRadius + 6), ColorMath.WithAlpha(UiTheme.Primary, 0.18f), raycast: false);
             ring.OutlineWidth = 6f;
             ring.OutlineColor = UiTheme.Primary;

@@ -38,7 +38,7 @@ public static partial class MainMenuScene
             if (h.Ok)
             {
                 var ok = UiKit.Button(card, N.StateOK, "OK", UiPlace.Bottom(30, 260, 96), ButtonStyle.Success, IconKind.Check);
-                ok.OnClick += _ => mm.StateOK();
+                Wire(ok, mm);
             }
             else card.RaycastTarget = false; // a pointer hint: the control it names stays pressable
             card.GameObject.SetActive(false);

@@ -28,9 +28,9 @@ public static partial class MainMenuScene
         var side = UiKit.Group(view, "SideButtons", UiPlace.TopLeft(70, 390, 520, 520));
         Wire(UiKit.Button(side, N.FreeCoins, "FREE COINS", UiPlace.TopLeft(0, 0, 470, 104), ButtonStyle.Gold, IconKind.Gift, UiTheme.BodySize), mm);
         var ach = UiKit.Button(side, N.Achievements, "ACHIEVEMENTS", UiPlace.TopLeft(0, 130, 470, 96), ButtonStyle.Dark, IconKind.Trophy, UiTheme.SmallSize, UiTheme.Gold);
-        ach.OnClick += _ => mm.Achievement();
+        Wire(ach, mm);
         var board = UiKit.Button(side, N.Leaderboard, "LEADERBOARD", UiPlace.TopLeft(0, 250, 470, 96), ButtonStyle.Dark, IconKind.Leaderboard, UiTheme.SmallSize, UiTheme.Secondary);
-        board.OnClick += _ => mm.LeaderBoard();
+        Wire(board, mm);
         Wire(UiKit.Button(side, N.Setting, "SETTINGS", UiPlace.TopLeft(0, 370, 470, 96), ButtonStyle.Dark, IconKind.Gear, UiTheme.SmallSize), mm);
 
         Wire(UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger), mm);

@@ -31,7 +31,7 @@ public static partial class MainMenuScene
         UiKit.Icon(card, "QualityIcon", IconKind.Gear, UiPlace.TopLeft(70, 390, 70, 70), UiTheme.Gold);
         UiKit.Label(card, "QualityLabel", "GRAPHICS", UiPlace.TopLeft(160, 390, 250, 70), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         var down = UiKit.IconButton(card, N.QualityDown, IconKind.Minus, UiPlace.TopLeft(400, 385, 84, 84), ButtonStyle.Dark);
-        down.OnClick += _ => mm.quality1();
+        Wire(down, mm);
         var steps = UiKit.Image(card, "QualitySteps", UiPlace.TopLeft(500, 390, 310, 74), UiSprite.Pill, UiTheme.Track, raycast: false);
         var indicators = new GameObject?[QualityNames.Length];
         for (int i = 0; i < indicators.Length; i++)
@@ -42,7 +42,7 @@ public static partial class MainMenuScene
         }
         mm.lowHigh = indicators;
         var up = UiKit.IconButton(card, N.QualityUp, IconKind.Plus, UiPlace.TopLeft(826, 385, 84, 84), ButtonStyle.Dark);
-        up.OnClick += _ => mm.quality();
+        Wire(up, mm);
         UiKit.Label(card, "Hint", "Higher graphics add shadows, lights and smoother edges.", UiPlace.Bottom(60, 840, 60), UiTheme.SmallSize, UiTheme.TextMuted);
 
         var click = new GameObject("ClickSound");
@@ -81,9 +81,9 @@ public static partial class MainMenuScene
         UiKit.Icon(offer, "Cart", IconKind.Cart, UiPlace.Top(100, 110, 110), UiTheme.Gold);
         UiKit.Label(offer, "UnlockText", "Spend your coins on this car?", UiPlace.Top(220, 800, 70));
         var yes = UiKit.Button(offer, N.UnlockYes, "BUY", UiPlace.Bottom(50, 300, 110, -190), ButtonStyle.Success, IconKind.Check);
-        yes.OnClick += _ => mm.UnlockYes();
+        Wire(yes, mm);
         var no = UiKit.Button(offer, N.UnlockNo, "NOT NOW", UiPlace.Bottom(50, 300, 110, 190), ButtonStyle.Dark, IconKind.Close);
-        no.OnClick += _ => mm.UnlockNo();
+        Wire(no, mm);
         mm.UnlockPanel = PanelOf(offer);
         mm.UnlockPanel.SetActive(false);
 
@@ -91,7 +91,7 @@ public static partial class MainMenuScene
         UiKit.Icon(short_, "Lock", IconKind.Lock, UiPlace.Top(100, 110, 110), UiTheme.Danger);
         UiKit.Label(short_, N.Insufficient, MainMenuController.InsufficientCoins, UiPlace.Top(220, 800, 80), UiTheme.HeadingSize * 0.8f, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         var ok = UiKit.Button(short_, N.LockOk, "OK", UiPlace.Bottom(50, 300, 110), ButtonStyle.Primary, IconKind.Check);
-        ok.OnClick += _ => mm.LockOk();
+        Wire(ok, mm);
         mm.lockPanel = PanelOf(short_);
         mm.lockPanel.SetActive(false);
     }

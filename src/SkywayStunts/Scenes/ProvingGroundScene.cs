@@ -119,7 +119,7 @@ public static class ProvingGroundScene
         cam.AddComponent<Camera>().FieldOfView = 62f;
         var chase = cam.AddComponent<ChaseCamera>();
         chase.Target = car.Transform;
-        ChaseCamera.RestDistance = vc.CameraConfig.Distance;
+        chase.RestDistance = vc.CameraConfig.Distance;
 
         DrivingControls.Create();
 

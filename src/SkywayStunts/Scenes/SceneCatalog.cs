@@ -1,11 +1,6 @@
-using SkywayStunts.Engine.Core;
-
 namespace SkywayStunts.Scenes;
 
-/// <summary>
-/// The game's scene list, in order: position 0 is the start-up screen and "FreeMode" stands at
-/// position 4, as the navigation code expects. Developer scenes follow the game's own.
-/// </summary>
+/// <summary>The names of the game's scenes, as the navigation code spells them; the list itself is assembled in <c>GameComposition</c>.</summary>
 public static class SceneCatalog
 {
     public const string Startup = "Startup";
@@ -19,34 +14,4 @@ public static class SceneCatalog
 
     /// <summary>The position of "FreeMode" in the list.</summary>
     public const int FreeModeIndex = 4;
-
-    /// <summary>The scene list: name and builder, in list order.</summary>
-    public static IReadOnlyList<SceneDefinition> Definitions()
-    {
-        return new[]
-        {
-            new SceneDefinition(Startup, StartupScene.Build),
-            Menus.MainMenuScene.Definition,
-            Placeholder(ModeSelection),
-            Placeholder(LevelSelection),
-            Placeholder(FreeMode),
-            Placeholder(LevelSelectionStunts),
-            LevelScenes.LevelsScene,
-            LevelScenes.ImpossibleStunts,
-            GalleryScene.Definition,
-            ProvingGroundScene.Definition,
-        };
-    }
-
-    /// <summary>Adds every scene to the world's list.</summary>
-    public static void Register(World world)
-    {
-        foreach (var d in Definitions()) world.AddScene(d);
-    }
-
-    private static SceneDefinition Placeholder(string name) => new(name, _ =>
-    {
-        Log.Warn($"Scene '{name}' has no content in this build yet.");
-        new GameObject(name + " (empty)");
-    });
 }

@@ -15,7 +15,7 @@ internal sealed class MenuFixture : IDisposable
     public MenuFixture(KeyValueStore? store = null)
     {
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
-        SceneCatalog.Register(World);
+        new SkywayStunts.Composition.GameComposition().Assemble(World);
         World.MakeCurrent();
         Time.TimeScale = 1f;
     }

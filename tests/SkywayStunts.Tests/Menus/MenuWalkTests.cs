@@ -33,7 +33,7 @@ public class MenuWalkTests
             """;
         var script = SkywayStunts.Engine.Hosting.ScriptRunner.Parse(text, "menu-walk");
         using var world = new SkywayStunts.Engine.Core.World(new SkywayStunts.Engine.Core.WorldOptions { Headless = true, Store = store });
-        SceneCatalog.Register(world);
+        new SkywayStunts.Composition.GameComposition().Assemble(world);
         var host = new SkywayStunts.Engine.Hosting.GameHost(world, new SkywayStunts.Engine.Hosting.HostOptions
         {
             Headless = true, Script = script, Seconds = 30, ErrorOutput = TextWriter.Null,

@@ -1,3 +1,4 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Tracks;
@@ -43,7 +44,7 @@ public class LevelSceneTests
     private static World NewWorld(KeyValueStore? store = null)
     {
         var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         return world;
     }
 
@@ -137,7 +138,7 @@ public class LevelKeysTests
     public void Enter_presses_claim_then_next()
     {
         using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         world.LoadFirstScene("LevelsScene");
         world.Step(1f / 60f);
         var gp = GamePlayController.instance!;
