@@ -23,7 +23,7 @@ public sealed class GameComposition
     public IReadOnlyList<SceneDefinition> Scenes() =>
     [
         new(SceneCatalog.Startup, StartupScene.Build),
-        Placeholder(SceneCatalog.Main),
+        Menus.MainMenuScene.Definition,
         Placeholder(SceneCatalog.ModeSelection),
         Placeholder(SceneCatalog.LevelSelection),
         Placeholder(SceneCatalog.FreeMode),

@@ -275,10 +275,10 @@ public sealed partial class GamePlayController : Component
         StarText?.SetNumber(Keys.TotalStars.Get(store));
     }
 
-    /// <summary>Plays the click when the integer read of "Sound" is 1 (full volume).</summary>
+    /// <summary>Plays the click whenever the sound volume is above 0 (see <see cref="Volumes"/>).</summary>
     public void btnClickSound()
     {
-        if (Keys.Sound.GetAsInt(Store) != 1) return;
+        if (!Volumes.SoundOn(Store)) return;
         var source = soundPlay?.GetComponent<LevelSound>();
         if (source == null) return;
         source.Mute = false;

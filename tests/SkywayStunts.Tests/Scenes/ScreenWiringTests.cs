@@ -26,6 +26,7 @@ public class ScreenWiringTests
     {
         [SceneCatalog.LevelsScene] = LevelWiring(),
         [SceneCatalog.ImpossibleStunts] = LevelWiring(),
+        [SceneCatalog.Main] = new(typeof(MainMenuNames), MainMenuNames.Buttons, [], name => MainMenuController.instance!.ButtonClick(name)),
     };
 
     private static Wiring LevelWiring() => new(
