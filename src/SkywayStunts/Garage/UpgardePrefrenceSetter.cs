@@ -35,6 +35,8 @@ public enum UpgradeOutcome
     Bought,
     /// <summary>The track was already at level 4: it is marked finished, nothing charged.</summary>
     Finished,
+    /// <summary>The stored record is damaged (a level outside 0–4, a negative price): nothing stored, one log line names the key.</summary>
+    Damaged,
 }
 
 /// <summary>One upgrade step of a car's track on the stored record (the garage's buy button calls this).</summary>
@@ -46,33 +48,49 @@ public static class UpgradeRecord
     /// Buys the next step of <paramref name="track"/> for car <paramref name="car"/>: charges the
     /// stored price (a balance equal to the price is enough; the balance never goes below 0),
     /// stores the step's stat, bar, price rise, text and level. At level 4 the track is finished:
-    /// price 0 and the text "UPGRADED", nothing charged.
+    /// price 0 and the text "UPGRADED", nothing charged. The keys of one step land together in one
+    /// store group, <paramref name="alongside"/> (the tutorial's step, when the purchase moves it
+    /// on) first, so a crash never leaves a step paid for and not stored, or the reverse.
     /// </summary>
-    public static UpgradeOutcome BuyStep(KeyValueStore store, UpgradeTrack track, int car)
+    public static UpgradeOutcome BuyStep(KeyValueStore store, UpgradeTrack track, int car, StoreEntry? alongside = null)
     {
         if ((uint)car >= UpgradeSteps.CarCount) return UpgradeOutcome.NoRecord;
         var price = Keys.Coins(track, car);
-        if (Keys.Earn.Get(store) < price.Get(store)) return UpgradeOutcome.LowBalance;
+        int p = price.Get(store);
+        int earn = Keys.Earn.Get(store);
+        if (earn < p) return UpgradeOutcome.LowBalance;
         var countKey = Keys.Count(track, car);
         int level = countKey.Get(store);
+        if (level < 0 || level > UpgradeSteps.StepCount)
+        {
+            Log.Warn($"Upgrade: \"{countKey.Name}\" holds {level}, outside the levels 0 to {UpgradeSteps.StepCount}; nothing bought, nothing charged.");
+            return UpgradeOutcome.Damaged;
+        }
+        if (p < 0)
+        {
+            Log.Warn($"Upgrade: \"{price.Name}\" holds {p}, a price below 0; nothing bought, nothing charged.");
+            return UpgradeOutcome.Damaged;
+        }
         if (level == UpgradeSteps.StepCount)
         {
-            price.Set(store, 0);
-            Keys.Text(track, car).Set(store, FinishedText);
+            store.SetAll([price.With(0), Keys.Text(track, car).With(FinishedText)]);
             return UpgradeOutcome.Finished;
         }
-        if (level < 0 || level > UpgradeSteps.StepCount) return UpgradeOutcome.NoRecord;
 
         var step = UpgradeSteps.Get(track, car, level + 1);
         var stat = Keys.Stat(track, car);
-        if (stat.Kind == ValueKind.Float) store.SetFloat(stat.Name, step.Stat);
-        else store.SetInt(stat.Name, (int)step.Stat);
-        int earn = Keys.Earn.Get(store) - price.Get(store);
-        Keys.Earn.Set(store, earn < 1 ? 0 : earn);
-        Keys.FillBar(track, car).Set(store, UpgradeSteps.BarAfterStep[level]);
-        price.Set(store, price.Get(store) + step.PriceRise);
-        Keys.Text(track, car).Set(store, step.Text);
-        countKey.Set(store, level + 1);
+        var group = new List<StoreEntry>(7);
+        if (alongside is { } extra) group.Add(extra);
+        group.Add(stat.Kind == ValueKind.Float
+            ? new StoreEntry(stat.Name, StoreValue.Of(step.Stat))
+            : new StoreEntry(stat.Name, StoreValue.Of((int)step.Stat)));
+        earn -= p;
+        group.Add(Keys.Earn.With(earn < 1 ? 0 : earn));
+        group.Add(Keys.FillBar(track, car).With(UpgradeSteps.BarAfterStep[level]));
+        group.Add(price.With(p + step.PriceRise));
+        group.Add(Keys.Text(track, car).With(step.Text));
+        group.Add(countKey.With(level + 1));
+        store.SetAll(group);
         return UpgradeOutcome.Bought;
     }
 }
