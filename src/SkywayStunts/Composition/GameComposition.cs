@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
 using SkywayStunts.Services;
@@ -49,7 +50,37 @@ public sealed class GameComposition
     }
 
     /// <summary>The game's own script commands; register them before a script is read.</summary>
-    public static void RegisterScriptCommands() => ScriptRunner.Register("autopilot", new AutopilotCommand());
+    public static void RegisterScriptCommands()
+    {
+        ScriptRunner.Register("autopilot", new AutopilotCommand());
+        if (!ScriptRunner.IsKnown("type")) ScriptRunner.Register("type", new TypeCommand());
+    }
+
+    /// <summary>
+    /// <c>type NAME TEXT</c>: puts TEXT into the active text field of that name and ends the edit,
+    /// as typing it and pressing Enter would.
+    /// </summary>
+    private sealed class TypeCommand : IScriptCommandKind
+    {
+        public string? Validate(string[] args) => args.Length >= 1 ? null : "expects a text field's name and the text (e.g. 'type PaintHex 0f0').";
+
+        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
+        {
+            var name = command.Args[0];
+            var go = GameObject.Find(name);
+            if (go == null) return runner.Fail(command, $"there is no active object named '{name}'.");
+            if (go.GetComponent<InputField>() is not { } field) return runner.Fail(command, $"'{name}' is not a text field.");
+            if (!field.IsInteractable())
+            {
+                Log.Warn($"script: '{name}' is not interactable; the typing did nothing (line {command.Line}).");
+                return ScriptStep.Next;
+            }
+            field.Focus();
+            field.Text = string.Join(' ', command.Args.Skip(1));
+            field.Unfocus();
+            return ScriptStep.Next;
+        }
+    }
 
     private static SceneDefinition Placeholder(string name) => new(name, _ =>
     {

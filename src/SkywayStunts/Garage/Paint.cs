@@ -19,13 +19,12 @@ public sealed class Array2D
 /// </summary>
 public sealed class ColorPickerTester : Component
 {
-    /// <summary>The section buttons' names: "Section0", "Section1", ….</summary>
-    public static string SectionName(int section) => "Section" + section.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     public Array2D[] colorSections = [];
     public ColorPicker? picker;
     public MeshRenderer?[] currentRenderes = [];
     public int[] currentMatNumber = [];
+    /// <summary>Marks of the section buttons, by section: the chosen one is shown.</summary>
+    public GameObject?[] sectionMarks = [];
 
     protected override void Start()
     {
@@ -46,18 +45,7 @@ public sealed class ColorPickerTester : Component
         if ((uint)num >= (uint)colorSections.Length) return;
         currentRenderes = colorSections[num].pickerRenderer;
         currentMatNumber = colorSections[num]._materialNumbers;
-    }
-
-    /// <summary>A section button's press by its name; false for a name that is no section of this picker.</summary>
-    public bool SectionClick(string name)
-    {
-        for (int i = 0; i < colorSections.Length; i++)
-        {
-            if (name != SectionName(i)) continue;
-            ColorSectionNumber(i);
-            return true;
-        }
-        return false;
+        for (int i = 0; i < sectionMarks.Length; i++) sectionMarks[i]?.SetActive(i == num);
     }
 
     private void Paint(Color c)
