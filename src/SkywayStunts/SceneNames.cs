@@ -14,4 +14,6 @@ public static class SceneNames
     public const string LevelSelectionStunts = "LevelSelctionImpossibe";
     public const string LevelsScene = "LevelsScene";
     public const string ImpossibleStunts = "ImpossibleStunts";
+    /// <summary>The stand-alone car screen (reached with --scene; no other screen loads it).</summary>
+    public const string VehicalSelection = "VehicalSelection";
 }

@@ -31,6 +31,7 @@ public sealed class GameComposition
         Placeholder(SceneCatalog.LevelSelectionStunts),
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
+        VehicalSelectionScene.Definition,
         GalleryScene.Definition,
         ProvingGroundScene.Definition,
     ];
