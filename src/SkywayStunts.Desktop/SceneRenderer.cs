@@ -143,6 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         };
         _sky.Locs[(int)ShaderLocationIndex.MatrixView] = Loc(_sky, "matView");
         _sky.Locs[(int)ShaderLocationIndex.MatrixProjection] = Loc(_sky, "matProjection");
+        InitSkyComposite();
         _depthMat = Raylib.LoadMaterialDefault();
         _depthMat.Shader = _depth;
         _depthInstMat = Raylib.LoadMaterialDefault();
@@ -320,7 +321,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (cam.Clear == CameraClear.DepthOnly || (cam.Clear == CameraClear.Skybox && sky != null && Gl.Available)) Gl.ClearDepth();
         else Raylib.ClearBackground(ToRl(cam.Clear == CameraClear.Skybox && sky != null ? fog : cam.BackgroundColor));
         Raylib.EndScissorMode();
-        if (cam.Clear == CameraClear.Skybox && sky != null) DrawSky(sky, toSun, time, proj, view, x, y, w, h, sw, sh);
+        bool drawSky = cam.Clear == CameraClear.Skybox && sky != null;
+        if (drawSky) RenderSkyTarget(sky!, toSun, time, proj, view, w, h, sw, sh);
 
         Mark(1);
         ExtractPlanes(view * proj);
@@ -387,6 +389,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else DrawInstanced(g);
         }
         _active.Clear();
+        // The sky goes in behind what is drawn already: only the pixels no surface covers take it.
+        if (drawSky) CompositeSky(x, sh - y - h, w, h);
         Mark(2);
 
         // Transparent, far to near, without writing depth.
@@ -489,47 +493,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         UseMaterial(ref _litInst, g.Material!);
         fixed (Matrix4x4* m = g.Transforms) Raylib.DrawMeshInstanced(g.Mesh, _litInst.Material, m, g.Count);
         DrawCalls++;
-    }
-
-    private void DrawSky(Skybox sky, Vector3 toSun, double time, Matrix4x4 proj, Matrix4x4 view, int x, int y, int w, int h, int sw, int sh)
-    {
-        int tw = Math.Max(1, (sw + SkyDivisor - 1) / SkyDivisor), th = Math.Max(1, (sh + SkyDivisor - 1) / SkyDivisor);
-        if (_skyTarget.Id == 0 || _skyTarget.Texture.Width != tw || _skyTarget.Texture.Height != th)
-        {
-            if (_skyTarget.Id != 0) Raylib.UnloadRenderTexture(_skyTarget);
-            _skyTarget = Raylib.LoadRenderTexture(tw, th);
-            Raylib.SetTextureFilter(_skyTarget.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_skyTarget.Texture, TextureWrap.Clamp);
-        }
-        int vw = Math.Max(1, Math.Min(tw, (w + SkyDivisor - 1) / SkyDivisor)), vh = Math.Max(1, Math.Min(th, (h + SkyDivisor - 1) / SkyDivisor));
-        SetVec3(_sky, _s.Zenith, sky.ZenithColor.ToVector3());
-        SetVec3(_sky, _s.Horizon, sky.HorizonColor.ToVector3());
-        SetVec3(_sky, _s.Ground, sky.GroundColor.ToVector3());
-        SetVec3(_sky, _s.SunDir, toSun);
-        SetVec3(_sky, _s.SunColor, sky.SunColor.ToVector3());
-        Raylib.SetShaderValue(_sky, _s.SunCos, sky.SunSize > 0 ? MathF.Cos(sky.SunSize * MathF.PI / 180f) : 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _s.CloudCover, sky.CloudCover, ShaderUniformDataType.Float);
-        SetVec3(_sky, _s.CloudColor, sky.CloudColor.ToVector3());
-        Raylib.SetShaderValue(_sky, _s.CloudSpeed, sky.CloudSpeed / 60f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _s.Stars, sky.Stars, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _s.Time, (float)(time % 100000.0), ShaderUniformDataType.Float);
-
-        _skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Pattern(TexturePattern.Noise);
-        Raylib.BeginTextureMode(_skyTarget);
-        Rlgl.Viewport(0, 0, vw, vh);
-        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyCube, _skyMat, Matrix4x4.Identity);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        DrawCalls++;
-        Raylib.DrawTexturePro(_skyTarget.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawShadowMap(RenderRegistry reg, Vector3 focus, Vector3 toSun)
@@ -715,6 +678,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthInst);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_skyComposite);
         _cache.Dispose();
     }
 }

@@ -195,6 +195,20 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Copies the quarter-resolution sky onto the window, sampled by window position (drawn at the far plane).</summary>
+    public const string SkyCompositeFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec4 viewRect;
+        uniform vec2 uvScale;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw * uvScale;
+            finalColor = vec4(texture(texture0, uv).rgb, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
         in vec3 dir;

@@ -126,7 +126,7 @@ public static partial class MainMenuScene
             {
                 var b = UiKit.Button(card, N.Section(s), sectionLabels[s], UiPlace.TopLeft(30 + s * 235, 76, 225, 80), ButtonStyle.Dark, IconKind.None, UiTheme.SmallSize);
                 Wire(b, mm);
-                var mark = UiKit.Image(b, "Chosen", UiPlace.Fill(-6), UiSprite.Rounded(UiTheme.ButtonRadius + 4), Engine.Rendering.Color.Clear, raycast: false);
+                var mark = UiKit.Image(b, "Chosen", UiPlace.Fill(-6), UiSprite.Rounded(UiTheme.ButtonRadius + 4), ColorMath.WithAlpha(UiTheme.Primary, 0.22f), raycast: false);
                 mark.OutlineWidth = 5f;
                 mark.OutlineColor = UiTheme.Primary;
                 mark.GameObject.SetActive(s == 0);

@@ -33,6 +33,8 @@ public class VehicalSelectionTests
             Assert.Equal(car < 9, f.IsShown(N.RightArrow));
         }
         Assert.True(f.IsShown("Car9"));
+        Assert.True(f.IsShown("Properties9"));
+        Assert.False(f.IsShown("Properties0"));
         Assert.False(f.IsShown("Car8"));
         for (int car = 8; car >= 0; car--) Assert.True(f.Press(N.LeftArrow));
         Assert.False(f.IsShown(N.LeftArrow));
