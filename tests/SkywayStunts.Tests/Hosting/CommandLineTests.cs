@@ -33,6 +33,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "-3")]
     [InlineData("--seconds")]
     [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.00005")]
+    [InlineData("--store", "")]
+    [InlineData("--log", "")]
+    [InlineData("--script", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--headless", "--store", "")]
     [InlineData("--size", "1280by720")]
     [InlineData("--seconds", "2", "--frames", "3")]
     [InlineData("stray")]
@@ -81,5 +88,17 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, err) = Run("--headless", "--store", Store, "--frames", "30", "--log", Path.Combine(_dir, "run.log"));
         Assert.True(code == 0, err);
         Assert.Contains("Run ended after 30 frames", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
+    [Fact]
+    public void ALogThatCannotBeWrittenIsToldOnceAndTheRunGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return;  // a device that refuses every write: Linux only
+        var (code, _, err) = GameProcess.Run(new Dictionary<string, string?>(),
+            "--headless", "--store", Store, "--log", "/dev/full", "--frames", "120");
+        Assert.True(code == 0, err);
+        var told = err.Split('\n').Where(l => l.Contains("cannot write the log file", StringComparison.Ordinal)).ToList();
+        Assert.Single(told);
+        Assert.DoesNotContain("Unhandled exception", err);
     }
 }
