@@ -8,13 +8,16 @@ namespace SkywayStunts.Desktop;
 /// <summary>Per-run wiring of the game into a new world (configuration, services, switches from the command line).</summary>
 public static class GameSetup
 {
-    static GameSetup() => ScriptRunner.Register("autopilot", new AutopilotCommand());
-
-    /// <summary>Makes sure the script commands of the game are known before a script is read.</summary>
-    public static void RegisterScriptCommands()
+    /// <summary>The script commands of a run: the engine's own and the game's.</summary>
+    public static ScriptCommands ScriptCommands()
     {
-        // The static constructor does the work; this call only triggers it.
+        var commands = new ScriptCommands();
+        RegisterScriptCommands(commands);
+        return commands;
     }
+
+    /// <summary>Adds the game's script commands to <paramref name="commands"/>.</summary>
+    public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
 
     public static void Configure(World world, LaunchOptions options)
     {

@@ -33,10 +33,9 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            GameSetup.RegisterScriptCommands();
             try
             {
-                script = ScriptRunner.Load(options.ScriptPath);
+                script = ScriptRunner.Load(options.ScriptPath, GameSetup.ScriptCommands());
             }
             catch (ScriptFormatException e)
             {
