@@ -281,7 +281,7 @@ internal sealed class SoakRun
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB");
+            $"memory: working set {self.WorkingSet64 / 1048576.0:0.0} MB, live managed heap {GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB");
     }
 
     private static void Say(string line)
