@@ -101,4 +101,42 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(told);
         Assert.DoesNotContain("Unhandled exception", err);
     }
+
+    [Theory]
+    [InlineData(null)]       // no display at all
+    [InlineData(":987")]     // a display that is not there
+    [InlineData("")]
+    public void A_window_run_without_a_usable_display_ends_with_one_line_instead_of_a_crash(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;  // other systems bring their own window system
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, err) = GameProcess.Run(env, "--store", Store, "--frames", "5");
+        Assert.Equal(Program.NoDisplayExitCode, code);
+        Assert.Equal(DisplayCheck.NoDisplay, err.Trim());
+        Assert.False(File.Exists(Store), "nothing is opened before the check");
+    }
+
+    [Fact]
+    public async Task A_display_without_opengl_ends_with_one_line_instead_of_a_crash()
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (!OperatingSystem.IsLinux() || xvfb == null) return;  // needs an X server to start without GLX
+        var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) start.ArgumentList.Add(a);
+        using var server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = ":" + number!.Trim(), ["WAYLAND_DISPLAY"] = null };
+            var (code, _, err) = GameProcess.Run(env, "--store", Store, "--frames", "5");
+            Assert.Equal(Program.NoDisplayExitCode, code);
+            Assert.Equal(DisplayCheck.NoOpenGl, err.Trim());
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
 }
