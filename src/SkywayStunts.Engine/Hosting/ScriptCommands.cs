@@ -212,16 +212,25 @@ public sealed class ScriptCommands
         }
     }
 
-    /// <summary><c>scene NAME</c>: loads that scene at the end of the frame, as a scene switch of the game would (long soaks come back to the screen they test).</summary>
+    /// <summary>
+    /// <c>scene NAME</c>: loads that scene at the end of the frame as a fresh start in it would
+    /// (<c>--scene</c>): time at normal speed, sound on, nothing held. Long soaks use it to come
+    /// back to the screen they test; the game's own ways into a scene set these themselves, a jump
+    /// from a paused level would otherwise arrive frozen.
+    /// </summary>
     private sealed class SceneCommand : IScriptCommandKind
     {
         public string? Validate(string[] args) => args.Length >= 1 ? null : "expects a scene name.";
 
         public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
         {
+            var world = runner.World;
             var name = string.Join(' ', command.Args);
-            if (runner.World.RequestLoad(name, -1, async: false) == null)
+            if (world.RequestLoad(name, -1, async: false) == null)
                 return runner.Fail(command, $"there is no scene named '{name}'.");
+            world.Clock.TimeScale = 1f;
+            world.AudioPaused = false;
+            world.Input.ReleaseAll();
             return ScriptStep.Next;
         }
     }

@@ -137,6 +137,24 @@ public sealed class ScriptTests
         Assert.Equal(" two  words", board.Field.Text);
     }
 
+    [Fact]
+    public void Scene_starts_the_named_scene_afresh_and_refuses_an_unknown_one()
+    {
+        using var t = new TestWorld(_ => new GameObject("OnFirst"), ("Second", _ => new GameObject("OnSecond")));
+        t.World.Clock.TimeScale = 0f;   // a paused level
+        t.World.Input.SetKey(Key.W, true);
+
+        var script = RunOn(t.World, "scene Second\nwait-for OnSecond 1\nquit\n");
+        Assert.True(script.QuitRequested, script.FailureMessage);
+        Assert.Equal("Second", t.World.ActiveScene.Name);
+        Assert.Equal(1f, t.World.Clock.TimeScale);
+        Assert.False(t.World.Input.Key(Key.W));
+
+        var unknown = RunOn(t.World, "scene Nowhere\nquit\n");
+        Assert.Contains("no scene named 'Nowhere'", unknown.FailureMessage);
+        Assert.Equal("Second", t.World.ActiveScene.Name);
+    }
+
     private sealed class Echo : IScriptCommandKind
     {
         public readonly List<string> Seen = new();
