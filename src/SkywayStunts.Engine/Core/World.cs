@@ -191,7 +191,7 @@ public sealed class World : IDisposable
     public bool LoadFirstScene(string? name = null)
     {
         int index = name == null ? 0 : IndexOfScene(name);
-        if (index < 0 || index >= _sceneList.Count)
+        if (index < 0 || index >= _sceneList.Count || !_sceneList[index].IsInBuild)
         {
             Log.Error(name == null ? "The scene list is empty." : $"Unknown scene '{name}'.");
             return false;
@@ -203,11 +203,11 @@ public sealed class World : IDisposable
     internal AsyncOperation? RequestLoad(string? name, int index, bool async)
     {
         if (name != null) index = IndexOfScene(name);
-        if (index < 0 || index >= _sceneList.Count)
+        if (index < 0 || index >= _sceneList.Count || !_sceneList[index].IsInBuild)
         {
             Log.Warn(name != null
-                ? $"LoadScene: there is no scene named '{name}' in the scene list; staying in '{ActiveScene.Name}'."
-                : $"LoadScene: there is no scene at position {index}; staying in '{ActiveScene.Name}'.");
+                ? $"LoadScene: there is no scene named '{name}' in this build; staying in '{ActiveScene.Name}'."
+                : $"LoadScene: there is no scene at position {index} in this build; staying in '{ActiveScene.Name}'.");
             return null;
         }
         var op = new AsyncOperation { SceneName = _sceneList[index].Name };

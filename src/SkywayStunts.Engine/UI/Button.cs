@@ -10,6 +10,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on a click of an interactable button.</summary>
     public event Action<Button>? OnClick;
 
+    /// <summary>Esc or the pad's east button press this button when it is the topmost one that can be pressed now (a panel's close button, a screen's back button).</summary>
+    public bool Cancel { get; set; }
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;

@@ -176,9 +176,6 @@ public sealed partial class GamePlayController
         else if (IsRacing) SceneManager.LoadScene(SceneCatalog.LevelSelection);
     }
 
-    /// <summary>The level the run moved on to ("Next", "CivicYes"); kept for the level selection.</summary>
-    public static int SelectedLevelAdvanced;
-
     private void AdvancePlayedLevel()
     {
         var store = Store;
@@ -188,6 +185,6 @@ public sealed partial class GamePlayController
         else return;
         int next = key.Get(store) + 1;
         key.Set(store, next);
-        SelectedLevelAdvanced = next;
+        levelselection.selectedLevel = next;
     }
 }
