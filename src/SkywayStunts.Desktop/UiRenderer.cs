@@ -65,12 +65,12 @@ public static class UiRenderer
         Graphic? g = sel is Slider ? sel.GameObject.GetComponent<Graphic>() : sel.TargetGraphic ?? sel.GameObject.GetComponent<Graphic>();
         if (g == null || !g.IsActiveAndEnabled || g.Rect.Width <= 0) return;
         float k = g.PixelScale > 0 ? g.PixelScale : 1f;
-        float pulse = 0.78f + 0.22f * MathF.Sin((float)Raylib.GetTime() * 5.5f);
-        float gap = 6f * k, width = 5f * k, halo = 9f * k;
+        float pulse = 0.88f + 0.12f * MathF.Sin((float)Raylib.GetTime() * 5.5f);
+        float gap = 7f * k, width = 7f * k, halo = 14f * k;
         var r = g.Rect.Inflate(gap + width);
         SetClip(g.IsClipped, g.ClipRect.Inflate(gap + width + halo));
         var gold = ColorMath.WithAlpha(UiTheme.Gold, pulse);
-        var glow = ColorMath.WithAlpha(UiTheme.Gold, 0.22f * pulse);
+        var glow = ColorMath.WithAlpha(UiTheme.Gold, 0.35f * pulse);
         var edge = ColorMath.WithAlpha(UiTheme.TextDark, 0.55f * pulse);
         var shape = g is Image img ? img.Sprite : UiSprite.Rounded(UiTheme.SmallRadius);
         if (sel is Slider) shape = UiSprite.Pill;

@@ -48,7 +48,7 @@ public sealed class levelselection : Component
     {
         var store = Store;
         LevelActive = SceneManager.GetActiveScene();
-        FirstRun.ApplyAll(FirstRunOwner.LevelSelection, store);
+        WriteFirstVisitKeys(store);
         SetNumber(0, Keys.Earn.Get(store));
         SetNumber(1, Keys.Score.Get(store));
         SetNumber(2, Keys.TotalStars.Get(store));
@@ -61,6 +61,23 @@ public sealed class levelselection : Component
             if (ads.ShowAdsForTimeCheck()) ads.HideBanner02();
         }
         Invoke(nameof(Tutstats), 0.7f);
+    }
+
+    /// <summary>
+    /// The first visit's keys: "SelectedLevel" missing brings both modes' level keys at 0,
+    /// "ContainerPos" missing both strip positions at 0. A key of the group that is already there
+    /// (stunt progress made before the racing keys existed) keeps its value.
+    /// </summary>
+    private static void WriteFirstVisitKeys(KeyValueStore store)
+    {
+        foreach (var group in FirstRun.For(FirstRunOwner.LevelSelection))
+        {
+            if (store.HasKey(group.TriggerKey)) continue;
+            var missing = new List<StoreEntry>(group.Writes.Count);
+            foreach (var w in group.Writes)
+                if (!store.HasKey(w.Key)) missing.Add(w);
+            store.SetAll(missing);
+        }
     }
 
     protected override void Update()

@@ -19,7 +19,7 @@ public static class LevelSelectionScene
     /// <summary>Reference pixels from one level card to the next, and the strip's padding at each end.</summary>
     public const float CardPitch = 530f, StripPadding = 60f;
 
-    private const float CardWidth = 470f, CardHeight = 560f;
+    private const float CardWidth = 470f, CardHeight = 560f, Lip = 16f;
 
     public static SceneDefinition Racing { get; } = new(SceneCatalog.LevelSelection, scene => Build(scene, stunts: false));
 
@@ -54,7 +54,7 @@ public static class LevelSelectionScene
         screen.levels = levels;
         screen.locked = locks;
 
-        screen.Tutstates = MenuLook.Hint(canvas, N.LevelHint, "Tap LEVEL 1 to start driving!", UiPlace.Bottom(40, 900, 130, -220));
+        screen.Tutstates = MenuLook.Hint(canvas, N.LevelHint, "Pick LEVEL 1 to start driving!", UiPlace.Bottom(95, 900, 130, -300), arrowX: -295);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: drive     Drag or wheel: scroll     Esc / B: back");
 
         var tint = stunts ? UiTheme.Danger : UiTheme.Primary;
@@ -66,6 +66,7 @@ public static class LevelSelectionScene
     private static Button LevelCard(RectTransform content, string name, int index, float x, ButtonStyle style, bool stunts)
     {
         var card = UiKit.Button(content, name, "", UiPlace.Left(x, CardWidth, CardHeight), style);
+        card.GameObject.GetComponent<Image>()!.ShadowOffset = new Vector2(0, Lip);
         UiKit.Label(card, "Caption", "LEVEL", UiPlace.Top(70, 400, 60), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true);
         UiKit.Title(card, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiPlace.Top(130, 400, 240), 220f);
         var mark = UiKit.Image(card, "Track", UiPlace.Bottom(70, 300, 70), UiSprite.Pill, new Color(0.04f, 0.06f, 0.18f, 0.3f), raycast: false);
@@ -73,16 +74,16 @@ public static class LevelSelectionScene
         return card;
     }
 
-    /// <summary>The lock over a card: a dark veil with a gold padlock; it lets the pointer through to the card.</summary>
+    /// <summary>The lock over a card (and its lip): a dark veil with a gold padlock; it lets the pointer through to the card.</summary>
     private static GameObject Lock(RectTransform content, string name, float x)
     {
-        var veil = UiKit.Image(content, name, UiPlace.Left(x, CardWidth, CardHeight), UiSprite.Rounded(UiTheme.ButtonRadius), ColorMath.Hex("#060A18", 0.62f), raycast: false);
+        var veil = UiKit.Image(content, name, UiPlace.Left(x, CardWidth, CardHeight + Lip, Lip * 0.5f), UiSprite.Rounded(UiTheme.ButtonRadius), ColorMath.Hex("#0A1024", 0.8f), raycast: false);
         veil.OutlineWidth = 2f;
-        veil.OutlineColor = new Color(1, 1, 1, 0.08f);
-        var pad = UiKit.Icon(veil, "Padlock", IconKind.Lock, UiPlace.Center(170, 170, 0, -10), UiTheme.Gold);
+        veil.OutlineColor = new Color(1, 1, 1, 0.1f);
+        var pad = UiKit.Icon(veil, "Padlock", IconKind.Lock, UiPlace.Center(150, 150, 0, -40), UiTheme.Gold);
         pad.ShadowOffset = new Vector2(0, 8);
         pad.ShadowColor = UiTheme.Shadow;
-        UiKit.Label(veil, "Locked", "LOCKED", UiPlace.Bottom(80, 400, 60), UiTheme.BodySize, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(veil, "Locked", "LOCKED", UiPlace.Center(400, 60, 0, 85), UiTheme.BodySize, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         veil.GameObject.SetActive(false);
         return veil.GameObject;
     }

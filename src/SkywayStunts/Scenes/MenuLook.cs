@@ -43,7 +43,8 @@ internal static class MenuLook
     {
         var back = UiKit.IconButton(canvas, backName, IconKind.ArrowLeft, UiPlace.TopLeft(40, 36, 116, 116), ButtonStyle.Dark);
         back.Cancel = true;
-        UiKit.Title(canvas, "Title", title, UiPlace.Top(44, 900, 100), UiTheme.TitleSize);
+        var heading = UiKit.Title(canvas, "Title", title, UiPlace.TopLeft(190, 44, 780, 100), UiTheme.TitleSize);
+        heading.Alignment = TextAnchor.MiddleLeft;
         var coins = UiKit.CounterPill(canvas, "Coins", IconKind.Coin, UiPlace.TopRight(40, 52, 270, 84));
         var score = UiKit.CounterPill(canvas, "Score", IconKind.Trophy, UiPlace.TopRight(330, 52, 250, 84), UiTheme.Secondary);
         var stars = UiKit.CounterPill(canvas, "Stars", IconKind.Star, UiPlace.TopRight(600, 52, 200, 84));
@@ -57,10 +58,10 @@ internal static class MenuLook
 
     /// <summary>
     /// A tutorial callout named <paramref name="name"/>: a light card with an info badge and the
-    /// text, and an arrow above it that bobs towards what it points at. Hidden at first; it never
+    /// text, and an arrow above it (<paramref name="arrowX"/> off its centre) that bobs towards what it points at. Hidden at first; it never
     /// catches the pointer.
     /// </summary>
-    public static GameObject Hint(Component parent, string name, string text, UiPlace place)
+    public static GameObject Hint(Component parent, string name, string text, UiPlace place, float arrowX = 0f)
     {
         var card = UiKit.Panel(parent, name, place, UiTheme.PanelLight);
         card.RaycastTarget = false;
@@ -69,7 +70,7 @@ internal static class MenuLook
         UiKit.Icon(card, "Badge", IconKind.Info, UiPlace.Left(28, 78, 78), UiTheme.Gold);
         var t = UiKit.Label(card, "Text", text, UiPlace.Fill(130, 12, 30, 12), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         t.ShrinkToFit = true;
-        var arrow = UiKit.Icon(card, "Arrow", IconKind.ArrowUp, UiPlace.Top(-110, 90, 90), UiTheme.Gold);
+        var arrow = UiKit.Icon(card, "Arrow", IconKind.ArrowUp, UiPlace.Top(-110, 90, 90, arrowX), UiTheme.Gold);
         arrow.ShadowOffset = new Vector2(0, 5);
         arrow.ShadowColor = UiTheme.Shadow;
         arrow.GameObject.AddComponent<Bob>();

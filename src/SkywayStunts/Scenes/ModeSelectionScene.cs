@@ -32,7 +32,7 @@ public static class ModeSelectionScene
         ModeCard(canvas, N.FreeDrive, "FREE DRIVE", "Roam the open skyway and hunt gift boxes", IconKind.Car, ButtonStyle.Success, 580)
             .OnClick += _ => screen.FreeMode();
 
-        screen.Tutstates = MenuLook.Hint(canvas, N.ModeHint, "Pick RACING for your very first race!", UiPlace.Bottom(110, 900, 130, -580 + 200));
+        screen.Tutstates = MenuLook.Hint(canvas, N.ModeHint, "Pick RACING for your very first race!", UiPlace.Bottom(110, 900, 130, -380), arrowX: -200);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: go     Esc / B: back");
 
         screen.loadingfill = MenuLook.Loading(N.Loading, "Tip: hold Shift or the right shoulder for a nitro boost.", UiTheme.Secondary, out var loading);
@@ -43,6 +43,7 @@ public static class ModeSelectionScene
     private static Button ModeCard(Canvas canvas, string name, string title, string about, IconKind icon, ButtonStyle style, float x)
     {
         var card = UiKit.Button(canvas, name, "", UiPlace.Center(500, 600, x, 30), style);
+        card.GameObject.GetComponent<Image>()!.ShadowOffset = new System.Numerics.Vector2(0, 18);
         var badge = UiKit.Image(card, "Badge", UiPlace.Top(70, 250, 250), UiSprite.Circle, new Color(0.04f, 0.06f, 0.18f, 0.35f), raycast: false);
         badge.OutlineWidth = 4f;
         badge.OutlineColor = new Color(1, 1, 1, 0.45f);
