@@ -41,8 +41,8 @@ public sealed class levelselection : Component
 
     private KeyValueStore Store => GameObject.World.Store;
 
-    /// <summary>True on the stunt mode's screen.</summary>
-    public bool IsStunts => LevelActive?.Name == SceneCatalog.LevelSelectionStunts;
+    /// <summary>True on the stunt mode's screen (its own scene, also before the start has taken it).</summary>
+    public bool IsStunts => (LevelActive ?? GameObject.Scene).Name == SceneCatalog.LevelSelectionStunts;
 
     protected override void Start()
     {

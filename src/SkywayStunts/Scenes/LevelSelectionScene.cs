@@ -48,6 +48,7 @@ public static class LevelSelectionScene
             float x = StripPadding + i * CardPitch;
             var card = LevelCard(content, N.Levels[i], i, x, style, stunts);
             card.OnClick += _ => screen.levelClick(number);
+            card.Interactable = false; // locked until the screen's start has read the mode's progress
             levels[i] = card.GameObject;
             locks[i] = Lock(content, N.Lock(i), x);
         }

@@ -70,6 +70,17 @@ public class LevelSelectionTests
         Assert.Equal(0, Keys.SelectedLevel.Get(f.Store));
     }
 
+    [Fact]
+    public void A_level_pressed_before_the_screen_has_started_is_still_locked()
+    {
+        using var f = new MenuFixture();
+        f.World.LoadFirstScene(SceneCatalog.LevelSelectionStunts);
+        f.Button(N.Levels[4]).Press();
+        Assert.False(f.Shown(N.Loading));
+        f.Frames(1);
+        Assert.Equal([true, .. Enumerable.Repeat(false, 14)], Open(f));
+    }
+
     [Theory]
     [InlineData(SceneCatalog.LevelSelection, 4, -945f)]
     [InlineData(SceneCatalog.LevelSelectionStunts, 7, -3344f)]
