@@ -55,7 +55,7 @@ public static class LevelSelectionScene
         screen.levels = levels;
         screen.locked = locks;
 
-        screen.Tutstates = MenuLook.Hint(canvas, N.LevelHint, "Pick LEVEL 1 to start driving!", UiPlace.Bottom(95, 900, 130, -300), arrowX: -295);
+        screen.Tutstates = MenuLook.Hint(canvas, N.LevelHint, "Pick a level to start driving!", UiPlace.Bottom(95, 900, 130, -300), arrowX: -295);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: drive     Drag or wheel: scroll     Esc / B: back");
 
         var tint = stunts ? UiTheme.Danger : UiTheme.Primary;
