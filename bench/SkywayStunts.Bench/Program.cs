@@ -12,6 +12,7 @@ public static class Program
         ("store", "progress store: µs per set, ns per get", static (_, o) => { StoreBench.Run(o); return 0; }),
         ("physics", "physics: µs and bytes per fixed step on a 300-piece track, autopilot lap of the proving ground", static (_, o) => { PhysicsBench.Run(o); return 0; }),
         ("render", "window under Xvfb: fps, frame-time percentiles, plain-raylib ratio, bytes per frame", RenderBench.Run),
+        ("menus", "mode and level selection: build ms, µs and managed bytes per frame, headless", MenuBench.Run),
         ("ui", "user interface: µs and managed bytes per frame with the widget board (--window: drawing too)", UiBench.Run),
     };
 
