@@ -18,7 +18,7 @@ public static class MenuBench
     {
         const int builds = 30, frames = 600;
         using var world = new World(new WorldOptions { Headless = true, Store = KeyValueStore.InMemory(), ScreenWidth = 1280, ScreenHeight = 720 });
-        SceneCatalog.Register(world);
+        new SkywayStunts.Composition.GameComposition().Assemble(world);
         var sw = new Stopwatch();
         var times = new double[builds];
         o.WriteLine("screen                    build+first frame ms (median / max)   µs per frame   bytes per frame");

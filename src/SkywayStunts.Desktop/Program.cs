@@ -1,5 +1,7 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;
@@ -33,7 +35,7 @@ public static class Program
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            GameSetup.RegisterScriptCommands();
+            GameComposition.RegisterScriptCommands();
             try
             {
                 script = ScriptRunner.Load(options.ScriptPath);

@@ -12,6 +12,9 @@ public static class LevelSelectionNames
     public const string Loading = "LevelLoading";
     public const string Controller = "LevelSelection";
 
+    /// <summary>The buttons the screens' handler takes.</summary>
+    public static readonly string[] Buttons = [.. Levels, LevelBack];
+
     /// <summary>The lock picture over the button of level index <paramref name="index"/>.</summary>
     public static string Lock(int index) => $"Lock{index + 1}";
 

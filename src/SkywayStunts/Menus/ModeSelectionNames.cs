@@ -10,4 +10,7 @@ public static class ModeSelectionNames
     public const string ModeHint = "ModeHint";
     public const string Loading = "ModeLoading";
     public const string Controller = "ModeSelection";
+
+    /// <summary>The buttons the screen's handler takes.</summary>
+    public static readonly string[] Buttons = [RacingMode, StuntMode, FreeDrive, ModeBack];
 }

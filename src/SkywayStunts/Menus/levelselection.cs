@@ -2,11 +2,12 @@
 using System.Numerics;
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Play;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
+using N = SkywayStunts.Menus.LevelSelectionNames;
 
 namespace SkywayStunts.Menus;
 
@@ -42,7 +43,7 @@ public sealed class levelselection : Component
     private KeyValueStore Store => GameObject.World.Store;
 
     /// <summary>True on the stunt mode's screen (its own scene, also before the start has taken it).</summary>
-    public bool IsStunts => (LevelActive ?? GameObject.Scene).Name == SceneCatalog.LevelSelectionStunts;
+    public bool IsStunts => (LevelActive ?? GameObject.Scene).Name == SceneNames.LevelSelectionStunts;
 
     protected override void Start()
     {
@@ -169,12 +170,28 @@ public sealed class levelselection : Component
         }
     }
 
-    public void SceneLaod() => SceneManager.LoadScene(SceneCatalog.LevelsScene);
+    /// <summary>The screen's buttons, by object name (<see cref="N.Buttons"/>); false for a name it does not take.</summary>
+    public bool ButtonClick(string name)
+    {
+        if (name == N.LevelBack)
+        {
+            backBtn();
+            return true;
+        }
+        int level = Array.IndexOf(N.Levels, name);
+        if (level < 0) return false;
+        levelClick(level);
+        return true;
+    }
 
-    public void ImpossobleScene() => SceneManager.LoadScene(SceneCatalog.ImpossibleStunts);
+    public void ButtonClick(Button button) => ButtonClick(button.GameObject.Name);
+
+    public void SceneLaod() => SceneManager.LoadScene(SceneNames.LevelsScene);
+
+    public void ImpossobleScene() => SceneManager.LoadScene(SceneNames.ImpossibleStunts);
 
     /// <summary>Back to the main menu.</summary>
-    public void backBtn() => SceneManager.LoadScene(SceneCatalog.Main);
+    public void backBtn() => SceneManager.LoadScene(SceneNames.Main);
 
     private void SetNumber(int i, int value)
     {

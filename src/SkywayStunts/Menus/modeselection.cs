@@ -5,7 +5,7 @@ using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
+using N = SkywayStunts.Menus.ModeSelectionNames;
 
 namespace SkywayStunts.Menus;
 
@@ -52,6 +52,21 @@ public sealed class modeselection : Component
         if (loadingfill != null) loadingfill.FillAmount += Time.DeltaTime * 0.2f;
     }
 
+    /// <summary>The screen's buttons, by object name (<see cref="N.Buttons"/>); false for a name it does not take.</summary>
+    public bool ButtonClick(string name)
+    {
+        switch (name)
+        {
+            case N.RacingMode: SceneLoad(SceneNames.LevelSelection); return true;
+            case N.StuntMode: SceneLoad(SceneNames.LevelSelectionStunts); return true;
+            case N.FreeDrive: FreeMode(); return true;
+            case N.ModeBack: back(); return true;
+            default: return false;
+        }
+    }
+
+    public void ButtonClick(Button button) => ButtonClick(button.GameObject.Name);
+
     /// <summary>The tutorial's mode hint, in step 4 (moves the step on to 5).</summary>
     public void Tutstats()
     {
@@ -86,11 +101,11 @@ public sealed class modeselection : Component
         var store = Store;
         loading?.SetActive(true);
         if (Keys.Add.Get(store) == 1 && Keys.TutStates.Get(store) >= 16) AdManager.Instance?.ShowSequence(1);
-        if (!SceneManager.LoadScene(SceneCatalog.FreeModeIndex)) Refused();
+        if (!SceneManager.LoadScene(SceneNames.FreeModeIndex)) Refused();
     }
 
     /// <summary>Back to the main menu.</summary>
-    public void back() => SceneManager.LoadScene(SceneCatalog.Main);
+    public void back() => SceneManager.LoadScene(SceneNames.Main);
 
     /// <summary>
     /// A switch the engine refused (a scene this build does not have): the screen stays, and the

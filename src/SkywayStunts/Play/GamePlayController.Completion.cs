@@ -1,7 +1,6 @@
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;

@@ -1,6 +1,7 @@
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
@@ -8,7 +9,6 @@ using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;
@@ -78,9 +78,9 @@ public sealed partial class GamePlayController : Component
 
     private KeyValueStore Store => GameObject.World.Store;
 
-    private bool IsRacing => SceneManager.GetActiveScene().Name == SceneCatalog.LevelsScene;
+    private bool IsRacing => SceneManager.GetActiveScene().Name == SceneNames.LevelsScene;
 
-    private bool IsStunts => SceneManager.GetActiveScene().Name == SceneCatalog.ImpossibleStunts;
+    private bool IsStunts => SceneManager.GetActiveScene().Name == SceneNames.ImpossibleStunts;
 
     protected override void Awake() => _ownSound = GetComponent<LevelSound>();
 

@@ -32,7 +32,7 @@ public static class LevelSelectionScene
         var screen = new GameObject(N.Controller).AddComponent<levelselection>();
 
         var canvas = MenuLook.Screen("LevelCanvas");
-        MenuLook.Header(canvas, N.LevelBack, stunts ? "STUNT LEVELS" : "RACING LEVELS", out var totals).OnClick += _ => screen.backBtn();
+        MenuLook.Header(canvas, N.LevelBack, stunts ? "STUNT LEVELS" : "RACING LEVELS", out var totals).OnClick += screen.ButtonClick;
         screen.upperlayerText = totals;
 
         var style = stunts ? ButtonStyle.Danger : ButtonStyle.Primary;
@@ -44,10 +44,9 @@ public static class LevelSelectionScene
         var locks = new GameObject?[LevelRules.LevelCount];
         for (int i = 0; i < levels.Length; i++)
         {
-            int number = i;
             float x = StripPadding + i * CardPitch;
             var card = LevelCard(content, N.Levels[i], i, x, style, stunts);
-            card.OnClick += _ => screen.levelClick(number);
+            card.OnClick += screen.ButtonClick;
             card.Interactable = false; // locked until the screen's start has read the mode's progress
             levels[i] = card.GameObject;
             locks[i] = Lock(content, N.Lock(i), x);

@@ -21,16 +21,16 @@ public static class ModeSelectionScene
         var screen = new GameObject(N.Controller).AddComponent<modeselection>();
 
         var canvas = MenuLook.Screen("ModeCanvas");
-        MenuLook.Header(canvas, N.ModeBack, "SELECT MODE", out var totals).OnClick += _ => screen.back();
+        MenuLook.Header(canvas, N.ModeBack, "SELECT MODE", out var totals).OnClick += screen.ButtonClick;
         screen.upperlayerText = totals;
 
         var racing = ModeCard(canvas, N.RacingMode, "RACING", "15 sky-high tracks against the clock", IconKind.Flag, ButtonStyle.Primary, -580);
-        racing.OnClick += _ => screen.SceneLoad(SceneCatalog.LevelSelection);
+        racing.OnClick += screen.ButtonClick;
         racing.IsFirstChoice = true;
         ModeCard(canvas, N.StuntMode, "STUNTS", "15 impossible loops, ramps and jumps", IconKind.Nitro, ButtonStyle.Danger, 0)
-            .OnClick += _ => screen.SceneLoad(SceneCatalog.LevelSelectionStunts);
+            .OnClick += screen.ButtonClick;
         ModeCard(canvas, N.FreeDrive, "FREE DRIVE", "Roam the open skyway and hunt gift boxes", IconKind.Car, ButtonStyle.Success, 580)
-            .OnClick += _ => screen.FreeMode();
+            .OnClick += screen.ButtonClick;
 
         screen.Tutstates = MenuLook.Hint(canvas, N.ModeHint, "Pick RACING for your very first race!", UiPlace.Bottom(110, 900, 130, -380), arrowX: -200);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: go     Esc / B: back");

@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Menus;
@@ -19,7 +20,7 @@ internal sealed class MenuFixture : IDisposable
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
         _logHook = (level, line) => { if (level >= LogLevel.Warning) LogLines.Add(line); };
         Log.Line += _logHook;
-        SceneCatalog.Register(World);
+        new SkywayStunts.Composition.GameComposition().Assemble(World);
         World.AddScene(new SceneDefinition("OtherLevelScreen", scene => LevelSelectionScene.Build(scene, stunts: false)));
         Time.TimeScale = 1f;
         levelselection.selectedLevel = 0;

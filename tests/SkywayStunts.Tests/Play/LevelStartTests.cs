@@ -66,8 +66,8 @@ public class LevelStartTests
         VehicleInputSettings.SteeringWheel = true;
         using var f = new LevelFixture();
         Keys.CarControl.Set(f.Store, scheme);
-        f.Start();
-        // the fixture's scene starts with "Tilday" hidden, "LRbtn" and "Steering" shown
+        // the scene starts here with "Tilday" hidden, "LRbtn" and "Steering" shown
+        f.Start(beforeFirstFrame: () => GameObject.Find(LevelSceneNames.Tilday)!.SetActive(false));
         Assert.Equal(tilt, f.Gp.tildaybtn!.ActiveSelf);
         Assert.Equal(lr, f.Gp.LRbtn!.ActiveSelf);
         Assert.Equal(steering, f.Gp.steeringbtn!.ActiveSelf);
