@@ -150,11 +150,8 @@ public sealed partial class GamePlayController : Component
         var store = Store;
         int i = key.Get(store);
         int chosen = NearestBuiltLevel(i);
-        if (chosen != i)
-        {
-            Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
-            key.Set(store, chosen);
-        }
+        // The stored choice stays as it is: the level is played again once its track is in.
+        if (chosen != i) Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
         if (chosen >= 0 && chosen < levels.Length) levels[chosen]?.SetActive(true);
         level = chosen;
         levelNumber?.SetSpan($"Level : {chosen + 1}");
