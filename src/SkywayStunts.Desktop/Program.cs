@@ -1,5 +1,7 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;
@@ -45,7 +47,7 @@ public static class Program
         {
             try
             {
-                script = ScriptRunner.Load(options.ScriptPath, GameSetup.ScriptCommands());
+                script = ScriptRunner.Load(options.ScriptPath, GameComposition.ScriptCommands());
             }
             catch (ScriptFormatException e)
             {

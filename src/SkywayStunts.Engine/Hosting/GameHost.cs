@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Hosting;
 

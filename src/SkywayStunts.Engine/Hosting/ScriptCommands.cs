@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Engine.Hosting;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Engine.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Tracks;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Services;
 

@@ -1,4 +1,6 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Tracks;
 using SkywayStunts.Engine.UI;
@@ -43,7 +45,7 @@ public class LevelSceneTests
     private static World NewWorld(KeyValueStore? store = null)
     {
         var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         return world;
     }
 
@@ -137,7 +139,7 @@ public class LevelKeysTests
     public void Enter_presses_claim_then_next()
     {
         using var world = new World(new WorldOptions { Headless = true, RethrowExceptions = true });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         world.LoadFirstScene("LevelsScene");
         world.Step(1f / 60f);
         var gp = GamePlayController.instance!;

@@ -1,4 +1,4 @@
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Services;
 using SkywayStunts.Tests.Storage;
 using Xunit;

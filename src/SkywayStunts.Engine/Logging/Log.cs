@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SkywayStunts.Engine.Core;
+namespace SkywayStunts.Engine.Logging;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel { Debug, Info, Warning, Error }
