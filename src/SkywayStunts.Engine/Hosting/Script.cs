@@ -67,6 +67,18 @@ public sealed class ScriptRunner
 
     internal void AddSoakReport(SoakReport report) => _soaks.Add(report);
 
+    /// <summary>True while a <c>soak</c> runs: a quit the game asks for then does not end the run.</summary>
+    public bool Soaking => !Finished && _currentKind is SoakCommand;
+
+    /// <summary>Quits the game asked for during soaks, which the host ignored.</summary>
+    public int QuitsDuringSoak { get; private set; }
+
+    internal void NoteQuitDuringSoak()
+    {
+        QuitsDuringSoak++;
+        Log.Info("soak: the game asked to quit; the soak plays on.");
+    }
+
     /// <summary>Set by the host when a window exists; used by window-only commands.</summary>
     public Action<string>? Screenshot { get; set; }
 
@@ -130,6 +142,7 @@ public sealed class ScriptRunner
                     return;
                 case ScriptStep.Next:
                     _current = null;
+                    _currentKind = null;
                     continue;
                 case ScriptStep.Quit:
                     QuitRequested = true;

@@ -13,8 +13,11 @@ public sealed class SoakTests
         public readonly World World = new(new WorldOptions { Headless = true });
         public readonly HashSet<Key> KeysSeen = new();
 
-        public Game()
+        private readonly bool _quitter;
+
+        public Game(bool quitter = false)
         {
+            _quitter = quitter;
             World.AddScene(new SceneDefinition("Front", _ => Screen("Go", "Back")));
             World.AddScene(new SceneDefinition("Back", _ => Screen("Back", "Front")));
             World.LoadFirstScene();
@@ -29,7 +32,9 @@ public sealed class SoakTests
             UiKit.Button(c, "Covered", "COVERED", UiPlace.Center(300, 120, 500, 300));
             UiKit.Panel(c, "Cover", UiPlace.Center(400, 200, 500, 300));
             c.GameObject.AddComponent<KeyWatch>().Seen = KeysSeen;
+            if (_quitter) UiKit.Button(c, "Yes", "QUIT", UiPlace.Center(300, 120, -500, 300)).OnClick += _ => Application.Quit();
         }
+
 
         public ScriptRunner Run(string text)
         {
@@ -79,6 +84,22 @@ public sealed class SoakTests
         // Everything held is let go at the end.
         Assert.False(g.World.Input.Mouse(0));
         Assert.False(g.World.Input.Key(Key.W));
+    }
+
+    [Fact]
+    public void A_quit_pressed_during_a_soak_does_not_end_the_run_but_one_after_it_does()
+    {
+        using var g = new Game(quitter: true);
+        var script = ScriptRunner.Parse("soak 60 2\nclick Yes\nlog never\n", "soak");
+        var host = new GameHost(g.World, new HostOptions { Headless = true, Script = script, Seconds = 300, ErrorOutput = TextWriter.Null }, null);
+
+        Assert.Equal(0, host.Run());
+        var report = Assert.Single(script.SoakReports);
+        Assert.Contains("Yes", report.Pressed);
+        Assert.True(script.QuitsDuringSoak > 0);
+        Assert.True(report.Seconds >= 60 - 1e-3);
+        Assert.True(g.World.QuitRequested, "the scripted click after the soak quits");
+        Assert.InRange(g.World.Clock.UnscaledTime, 60, 62);
     }
 
     [Fact]
