@@ -274,7 +274,14 @@ internal sealed class SoakRun
         _held.Clear();
         if (_tapped != Key.None) input.SetKey(_tapped, false);
         _tapped = Key.None;
-        if (_pointerDown) input.SetMouseButton(0, false);
+        if (_pointerDown)
+        {
+            // Let go off the window: a press still held when the time is up is called off, not
+            // finished as a click after the soak (a held "Yes" would quit the game then).
+            input.MousePosition = new Vector2(-100f, -100f);
+            input.MouseInWindow = false;
+            input.SetMouseButton(0, false);
+        }
         _pointerDown = false;
     }
 
