@@ -15,8 +15,8 @@ public static class MainMenuNames
     public const string Yes = "Yes";
     public const string FreeCoins = "FreeCoins";
     public const string Back = "Back";
-    public const string Achievements = "Achievements";
-    public const string Leaderboard = "Leaderboard";
+    public const string Achievements = "Achievement";
+    public const string Leaderboard = "LeaderBoard";
 
     // The upgrade panel of the car view.
     public const string Upgrade = "Upgrade";
