@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using RlMaterial = Raylib_cs.Material;
 
