@@ -14,4 +14,7 @@ public static class SceneNames
     public const string LevelSelectionStunts = "LevelSelctionImpossibe";
     public const string LevelsScene = "LevelsScene";
     public const string ImpossibleStunts = "ImpossibleStunts";
+
+    /// <summary>The position of "FreeMode" in the scene list (free drive switches by position).</summary>
+    public const int FreeModeIndex = 4;
 }

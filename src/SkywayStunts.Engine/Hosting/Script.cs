@@ -222,6 +222,8 @@ public sealed class ScriptRunner
             var name = string.Join(' ', command.Args);
             var go = runner.World.FindByName(name);
             if (go == null) return runner.Fail(command, $"there is no active object named '{name}'.");
+            // Asked before the press: a press may hide its own button (a panel's close button).
+            bool greyedOut = go.GetComponent<UI.Selectable>() is { } control && !control.IsInteractable();
             var e = new PointerEventData { Scripted = true };
             int handled = 0;
             _scratch.Clear();
@@ -248,7 +250,7 @@ public sealed class ScriptRunner
             if (handled == 0) return runner.Fail(command, $"'{name}' does not take a pointer {_kind.ToString().ToLowerInvariant()}.");
             // A player's press on a greyed-out control does nothing, and neither does the script's;
             // the log says so, so a run that expected something to happen can be read afterwards.
-            if (go.GetComponent<UI.Selectable>() is { } control && !control.IsInteractable())
+            if (greyedOut)
                 Log.Warn($"script: '{name}' is not interactable; the {_kind.ToString().ToLowerInvariant()} did nothing (line {command.Line}).");
             return ScriptStep.Next;
         }

@@ -23,11 +23,11 @@ public sealed class GameComposition
     public IReadOnlyList<SceneDefinition> Scenes() =>
     [
         new(SceneCatalog.Startup, StartupScene.Build),
-        Placeholder(SceneCatalog.Main),
-        Placeholder(SceneCatalog.ModeSelection),
-        Placeholder(SceneCatalog.LevelSelection),
-        Placeholder(SceneCatalog.FreeMode),
-        Placeholder(SceneCatalog.LevelSelectionStunts),
+        Menus.MainMenuScene.Definition,
+        ModeSelectionScene.Definition,
+        LevelSelectionScene.Racing,
+        SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
+        LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
         GalleryScene.Definition,

@@ -182,9 +182,6 @@ public sealed partial class GamePlayController
         else if (IsRacing) SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 
-    /// <summary>The level the run moved on to ("Next", "CivicYes"); kept for the level selection.</summary>
-    public static int SelectedLevelAdvanced;
-
     private void AdvancePlayedLevel()
     {
         var store = Store;
@@ -194,6 +191,6 @@ public sealed partial class GamePlayController
         else return;
         int next = key.Get(store) + 1;
         key.Set(store, next);
-        SelectedLevelAdvanced = next;
+        levelselection.selectedLevel = next;
     }
 }

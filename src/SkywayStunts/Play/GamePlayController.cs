@@ -150,11 +150,8 @@ public sealed partial class GamePlayController : Component
         var store = Store;
         int i = key.Get(store);
         int chosen = NearestBuiltLevel(i);
-        if (chosen != i)
-        {
-            Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
-            key.Set(store, chosen);
-        }
+        // The stored choice stays as it is: the level is played again once its track is in.
+        if (chosen != i) Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
         if (chosen >= 0 && chosen < levels.Length) levels[chosen]?.SetActive(true);
         level = chosen;
         levelNumber?.SetSpan($"Level : {chosen + 1}");
@@ -275,10 +272,10 @@ public sealed partial class GamePlayController : Component
         StarText?.SetNumber(Keys.TotalStars.Get(store));
     }
 
-    /// <summary>Plays the click when the integer read of "Sound" is 1 (full volume).</summary>
+    /// <summary>Plays the click whenever the sound volume is above 0 (see <see cref="Volumes"/>).</summary>
     public void btnClickSound()
     {
-        if (Keys.Sound.GetAsInt(Store) != 1) return;
+        if (!Volumes.SoundOn(Store)) return;
         var source = soundPlay?.GetComponent<LevelSound>();
         if (source == null) return;
         source.Mute = false;

@@ -46,7 +46,7 @@ public sealed class playercontroller : Component
         _drive = GetComponent<IPlayerCar>();
         if (_drive != null) _drive.ControllerEnabled = true;
         checkPosition = GameObject.Find("SpawnPoint")?.Transform;
-        if (Keys.Sound.GetAsInt(GameObject.World.Store) == 0) _drive?.KillEngine();
+        if (!Volumes.SoundOn(GameObject.World.Store)) _drive?.KillEngine(); // only a volume of 0 silences it
         if (activeScene.Name != SceneNames.FreeMode) Boost?.SetActive(false);
         GamePlayController.coinCollector = 0;
         coinPos = GameObject.Find("CoinsMover");

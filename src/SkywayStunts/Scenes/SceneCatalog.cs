@@ -16,5 +16,5 @@ public static class SceneCatalog
     public const string ImpossibleStunts = SceneNames.ImpossibleStunts;
 
     /// <summary>The position of "FreeMode" in the list.</summary>
-    public const int FreeModeIndex = 4;
+    public const int FreeModeIndex = SceneNames.FreeModeIndex;
 }
