@@ -57,7 +57,7 @@ public abstract class FreeCashOffer : Component
     }
 
     /// <summary>The watch button: one more on the counter, then a rewarded video is asked for (no "ADD" test).</summary>
-    protected void Watch()
+    public void Watch()
     {
         var store = GameObject.World.Store;
         Counter.Set(store, RewardManager.SaturatingAdd(Counter.Get(store), 1));
@@ -113,6 +113,15 @@ public sealed class FreeCashScript : Component
 {
     public GameObject? FreeCashPopup;
     public Text? TotalCoinsText;
+
+    /// <summary>The panel's four offers, in order 1–4.</summary>
+    public FreeCashOffer?[] offers = [];
+
+    /// <summary>Presses offer <paramref name="offer"/>'s (1–4) watch button.</summary>
+    public void Watch(int offer)
+    {
+        if (offer >= 1 && offer <= offers.Length) offers[offer - 1]?.Watch();
+    }
 
     protected override void Update() => TotalCoinsText?.SetNumber(Keys.Earn.Get(GameObject.World.Store));
 

@@ -42,6 +42,7 @@ public static class FreeCoinsPanel
             o.FreeCashText = amount;
         }
         popupRoot.SetActive(false);
+        script.offers = offers;
         return script;
     }
 

@@ -7,8 +7,6 @@ namespace SkywayStunts.Menus;
 /// <summary>The main view: title, totals, play, the side buttons, exit and more games.</summary>
 public static partial class MainMenuScene
 {
-    /// <summary>The games-services sign-in button.</summary>
-    public const string SignInButton = "GPGSignIn";
 
     private static void BuildMainView(Canvas c, MainMenuController mm)
     {
@@ -39,11 +37,11 @@ public static partial class MainMenuScene
         Wire(UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger), mm);
 
         // Games services: the sign-in button (hidden once signed in) and the promotion icons.
-        var signIn = UiKit.Button(view, SignInButton, "SIGN IN", UiPlace.BottomLeft(210, 50, 330, 110), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
-        var enabler = view.GameObject.AddComponent<Services.GPGEnabler>();
-        enabler.signin_btn = signIn.GameObject;
-        signIn.OnClick += _ => enabler.signinbtn_click();
-        Services.PromotionUi.IconStrip(view, UiPlace.TopRight(40, 150, 760, 120));
+        var signIn = UiKit.Button(view, N.SignIn, "SIGN IN", UiPlace.BottomLeft(210, 50, 330, 110), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
+        Wire(signIn, mm);
+        mm.gpgEnabler = view.GameObject.AddComponent<Services.GPGEnabler>();
+        mm.gpgEnabler.signin_btn = signIn.GameObject;
+        mm.marketing = Services.PromotionUi.IconStrip(view, UiPlace.TopRight(40, 150, 760, 120));
 
         var play = UiKit.BigButton(view, N.Play, "PLAY", IconKind.Play, UiPlace.BottomRight(70, 60, 460, 150), ButtonStyle.Primary);
         play.GameObject.GetComponent<Image>()!.ShadowSoftness = 10;

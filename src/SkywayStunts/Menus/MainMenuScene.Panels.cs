@@ -68,7 +68,7 @@ public static partial class MainMenuScene
     {
         var card = UiKit.Modal(c, "FreeCoinsPanel", 1500, 720, "FREE COINS");
         Wire(UiKit.IconButton(card, N.Back, IconKind.Close, UiPlace.TopRight(-30, -30, 100, 100), ButtonStyle.Danger), mm);
-        Ads.FreeCoinsPanel.Build(card);
+        mm.freeCash = Ads.FreeCoinsPanel.Build(card);
         mm.freeCoinsPanel = PanelOf(card);
         mm.freeCoinsPanel.SetActive(false);
     }

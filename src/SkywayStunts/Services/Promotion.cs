@@ -113,19 +113,27 @@ public static class PromotionUi
         for (int i = 0; i < names.Length; i++)
         {
             var title = HouseAds.Titles.FirstOrDefault(t => t.Name == names[i]);
-            var color = title.Name == null ? UiTheme.Secondary : title.Top;
-            var b = UiKit.IconButton(row, names[i], title.Name == null ? AnimatedPictures[0] : title.Icon,
-                UiPlace.Fraction(i / (float)(names.Length - 1), 0.5f, 110, 110), ButtonStyle.Dark);
-            b.TargetGraphic!.Color = color;
-            if (title.Name != null) b.OnClick += script.MarketBtn_Click;
+            var at = UiPlace.Fraction(i / (float)(names.Length - 1), 0.5f, 110, 110);
+            GameObject icon;
+            if (title.Name != null)
+            {
+                var b = UiKit.IconButton(row, names[i], title.Icon, at, ButtonStyle.Dark);
+                b.TargetGraphic!.Color = title.Top;
+                b.OnClick += script.MarketBtn_Click;
+                icon = b.GameObject;
+            }
             else
             {
-                var changer = b.GameObject.AddComponent<SpriteChanger>();
+                // The animated icons only catch the eye: they are pictures, not buttons.
+                var back = UiKit.Image(row, names[i], at, UiSprite.Circle, UiTheme.Secondary, raycast: false);
+                var picture = UiKit.Icon(back, "Icon", AnimatedPictures[0], UiPlace.Center(60, 60), UiTheme.TextLight);
+                var changer = back.GameObject.AddComponent<SpriteChanger>();
                 changer.sprites = sprites;
-                changer.target = b.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+                changer.target = picture;
+                icon = back.GameObject;
             }
-            b.GameObject.SetActive(false);
-            icons[i] = b.GameObject;
+            icon.SetActive(false);
+            icons[i] = icon;
         }
         script.marketingICONS = icons;
         return script;
