@@ -13,7 +13,7 @@ namespace SkywayStunts.Ads;
 /// </summary>
 public sealed class BannerViews : Component
 {
-    public const float BannerWidth = 960, BannerHeight = 112, RectangleWidth = 540, RectangleHeight = 450;
+    public const float BannerWidth = 840, BannerHeight = 100, RectangleWidth = 540, RectangleHeight = 450;
 
     private readonly Dictionary<StandInAdUnit, GameObject> _views = new();
     private int _next;
@@ -65,8 +65,8 @@ public sealed class BannerViews : Component
         else
         {
             UiKit.Icon(card, "Icon", t.Icon, UiPlace.Left(24, 80, 80), UiTheme.TextLight);
-            UiKit.Title(card, "Title", t.Name.ToUpperInvariant(), UiPlace.Left(120, 260, 70), UiTheme.HeadingSize * 0.8f);
-            var line = UiKit.Label(card, "Tagline", t.Tagline, UiPlace.Left(390, 380, 80), UiTheme.CaptionSize, UiTheme.TextLight, TextAnchor.MiddleLeft);
+            UiKit.Title(card, "Title", t.Name.ToUpperInvariant(), UiPlace.Left(110, 250, 70), UiTheme.HeadingSize * 0.7f);
+            var line = UiKit.Label(card, "Tagline", t.Tagline, UiPlace.Left(380, 270, 80), UiTheme.CaptionSize, UiTheme.TextLight, TextAnchor.MiddleLeft);
             line.ShrinkToFit = true;
             var play = UiKit.Image(card, "Play", UiPlace.Right(24, 150, 60), UiSprite.Pill, UiTheme.TextLight, raycast: false);
             UiKit.Label(play, "Label", "PLAY", UiPlace.Fill(), UiTheme.CaptionSize, t.Bottom, TextAnchor.MiddleCenter, bold: true);

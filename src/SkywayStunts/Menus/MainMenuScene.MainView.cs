@@ -37,7 +37,7 @@ public static partial class MainMenuScene
         Wire(UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger), mm);
 
         // Games services: the sign-in button (hidden once signed in) and the promotion icons.
-        var signIn = UiKit.Button(view, N.SignIn, "SIGN IN", UiPlace.BottomLeft(210, 50, 330, 110), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
+        var signIn = UiKit.Button(view, N.SignIn, "SIGN IN", UiPlace.TopRight(40, 290, 330, 96), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
         Wire(signIn, mm);
         mm.gpgEnabler = view.GameObject.AddComponent<Services.GPGEnabler>();
         mm.gpgEnabler.signin_btn = signIn.GameObject;
