@@ -83,8 +83,12 @@ public sealed class StandInAdNetwork : IAdNetwork
     /// <summary>Units made so far that are not destroyed.</summary>
     public IReadOnlyList<StandInAdUnit> Units => _units;
 
-    /// <summary>Loads started so far (each retry counts).</summary>
-    public int LoadsStarted { get; internal set; }
+    private readonly int[] _loads = new int[Enum.GetValues<AdFormat>().Length];
+
+    /// <summary>Loads of <paramref name="format"/> started so far (each retry counts).</summary>
+    public int LoadsStarted(AdFormat format) => _loads[(int)format];
+
+    internal void CountLoad(AdFormat format) => _loads[(int)format]++;
 
     public void Initialize(string appId)
     {
@@ -149,7 +153,7 @@ public sealed class StandInAdUnit
         if (State is AdUnitState.Destroyed or AdUnitState.Showing) return;
         State = AdUnitState.Loading;
         _loadLeft = Network.Settings.LoadDelay;
-        Network.LoadsStarted++;
+        Network.CountLoad(Format);
     }
 
     /// <summary>Shows a loaded full-screen ad, or marks a banner visible; false when there is nothing to show.</summary>

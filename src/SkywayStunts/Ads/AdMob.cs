@@ -62,9 +62,11 @@ public sealed class AdMob
     {
         if (interstitialShowed || interstitialStopped) return false;
         if (interstitial is not { IsLoaded: true } ad) return false;
-        if (!ad.Show()) return false;
+        // Marked before the show: an ad closed at once reloads and clears the mark itself.
         interstitialShowed = true;
-        return true;
+        if (ad.Show()) return true;
+        interstitialShowed = false;
+        return false;
     }
 
     public void ReinitializeIterstitial()

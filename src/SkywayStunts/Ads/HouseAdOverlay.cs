@@ -117,7 +117,8 @@ public sealed class HouseAdOverlay : Component, IAdPresenter
         }
     }
 
-    private void EndShowing()
+    /// <summary>Closes the ad on screen, as its close or skip button does.</summary>
+    public void EndShowing()
     {
         var unit = _showing;
         _showing = null;
