@@ -190,12 +190,13 @@ public sealed class StandInAdUnit
         Network.Presenter?.BannerChanged(this);
     }
 
-    /// <summary>The presenter's report that the video played to its end: the reward event, once per showing.</summary>
+    /// <summary>The presenter's report that the video played to its end: the reward event and the finished result, once per showing.</summary>
     public void Complete()
     {
         if (State != AdUnitState.Showing || Completed) return;
         Completed = true;
         if (Format == AdFormat.RewardedVideo) Rewarded?.Invoke(this);
+        if (Format is AdFormat.Video or AdFormat.RewardedVideo) Result?.Invoke(this, AdResult.Finished);
     }
 
     /// <summary>The presenter's report that the player closed the ad (skipped when the video had not ended).</summary>
@@ -203,8 +204,7 @@ public sealed class StandInAdUnit
     {
         if (State != AdUnitState.Showing) return;
         State = AdUnitState.Closed;
-        if (Format is AdFormat.Video or AdFormat.RewardedVideo)
-            Result?.Invoke(this, Completed ? AdResult.Finished : AdResult.Skipped);
+        if (Format is AdFormat.Video or AdFormat.RewardedVideo && !Completed) Result?.Invoke(this, AdResult.Skipped);
         Closed?.Invoke(this);
     }
 
