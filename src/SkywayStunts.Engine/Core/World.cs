@@ -543,6 +543,8 @@ public sealed class World : IDisposable
         clock.GameTime += clock.DeltaTime;
         clock.UnscaledTime += dt;
         Input.BeginFrame();
+        // Values a refused write left in memory are written again every few seconds.
+        Store.RetryIfDue();
 
         RunPendingStarts();
 

@@ -67,13 +67,18 @@ public sealed partial class GamePlayController
         HideCliamPanel();
     }
 
-    /// <summary>Books the run: unlock, totals, achievements, score post, stars and the follow-up panels.</summary>
+    /// <summary>
+    /// Books the run: unlock, totals, achievements, score post, stars and the follow-up panels. The
+    /// unlock, "earn", "Score", "TotalStars" and the second "Score" are one store group: a crash
+    /// half-way leaves all of the booking on disk or none of it, never coins without their stars.
+    /// </summary>
     public void CompletePanelDelay()
     {
         if (_booked) return;
         _booked = true;
         var store = Store;
         var gpg = GPGManager.Instance;
+        using var booking = store.Group("the run's booking");
 
         // 1. Unlock the next level when the highest unlocked one was finished.
         bool racing = IsRacing;
@@ -85,8 +90,8 @@ public sealed partial class GamePlayController
         car?.SetActive(false);
         isScoreRound = true;
         isCoinsRound = true;
-        Keys.Earn.Set(store, Keys.Earn.Get(store) + coins);
-        Keys.Score.Set(store, Keys.Score.Get(store) + score);
+        Keys.Earn.Add(store, coins);
+        Keys.Score.Add(store, score);
 
         int total = Keys.Score.Get(store);
         if (gpg != null)
@@ -120,7 +125,7 @@ public sealed partial class GamePlayController
         if (grade > 0)
         {
             star = grade;
-            Keys.TotalStars.Set(store, Keys.TotalStars.Get(store) + star);
+            Keys.TotalStars.Add(store, star);
         }
 
         int stars = Keys.TotalStars.Get(store);
@@ -133,6 +138,8 @@ public sealed partial class GamePlayController
         }
 
         TotalScoreAssign(Keys.SelectedLevel.Get(store));
+        booking.Commit();
+
         upperBarEnabler();
         if (Keys.TutStates.Get(store) == 9) Show(tutStates, 3);
         Booked?.Invoke(this);
@@ -149,8 +156,7 @@ public sealed partial class GamePlayController
     {
         if (LevelRules.Score(number, star) is not { } s) return;
         score = s;
-        var store = Store;
-        Keys.Score.Set(store, Keys.Score.Get(store) + score);
+        Keys.Score.Add(Store, score);
     }
 
     public void showStarSprite_1() => ShowStar(0);

@@ -45,11 +45,13 @@ public class CorruptStoreTests
         }
     }
 
+    private const int ManyKeys = 2000;
+
     private static void WriteManyKeys(string path)
     {
         using var store = KeyValueStore.Open(path);
         var entries = new List<StoreEntry>();
-        for (int i = 0; i < 2000; i++) entries.Add(new StoreEntry("key" + i, StoreValue.Of("a fairly long value to fill pages " + i)));
+        for (int i = 0; i < ManyKeys; i++) entries.Add(new StoreEntry("key" + i, StoreValue.Of("a fairly long value to fill pages " + i)));
         store.SetAll(entries);
     }
 
@@ -77,7 +79,13 @@ public class CorruptStoreTests
         using (var store = KeyValueStore.Open(path))
         {
             Assert.True(store.IsPersistent);
-            Assert.Equal(0, store.Count);
+            // Only the damages that leave pages of our table behind have rows to carry over, each as it was.
+            if (damage == "truncated") Assert.InRange(store.Count, 1, ManyKeys - 1);
+            else if (damage == "torn pages") Assert.InRange(store.Count, 0, ManyKeys - 1); // the table's root page is among the torn ones
+            else Assert.Equal(0, store.Count);
+            foreach (var entry in store.Entries())
+                Assert.Equal("a fairly long value to fill pages " + entry.Key["key".Length..], entry.Value.AsString());
+            Assert.NotNull(store.TakeNotice());
             store.SetInt("earn", 500);
         }
 
