@@ -201,7 +201,7 @@ public sealed partial class KeyValueStore
         var scratch = NewMirror();
         try
         {
-            var file = SqliteFile.Open(FilePath, readOnly: false, scratch, waitSeconds: 0);
+            var file = SqliteFile.Open(FilePath, readOnly: false, scratch, waitSeconds: 1);
             if (!_baselineLoaded && scratch.Count > 0)
             {
                 // The file appeared with progress this session never read: never write over it.

@@ -15,7 +15,7 @@ namespace SkywayStunts.Engine.Storage;
 /// <para>
 /// When the disk refuses a write (a full disk, a lock held by another program, a read-only folder)
 /// the value stays in memory and is written with the next write that gets through (retried at most
-/// every few seconds, and once more on <see cref="Dispose"/>); the player is told once through
+/// every ten seconds, and once more on <see cref="Dispose"/>); the player is told once through
 /// <see cref="TakeNotice"/>.
 /// </para>
 /// <para>
@@ -32,7 +32,8 @@ public sealed partial class KeyValueStore : IDisposable
     /// <summary>The player's message when progress cannot be written.</summary>
     public const string CannotSaveNotice = "Progress cannot be saved right now. It is kept while you play, and saved as soon as the disk allows.";
 
-    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(3);
+    // A retry against a lock waits up to a second, so retries stay rare.
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, StoreValue> _mirror;
     private SqliteFile? _file;

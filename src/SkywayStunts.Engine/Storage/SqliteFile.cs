@@ -54,7 +54,7 @@ internal sealed class SqliteFile : IDisposable
     /// Opens the file at the full path <paramref name="path"/>, checks it and loads every row into
     /// <paramref name="mirror"/>. Throws <see cref="StoreCorruptException"/> for a file that is not a
     /// usable progress database and <see cref="StoreUnavailableException"/> for every other failure.
-    /// <paramref name="waitSeconds"/> is how long each step waits for a lock another program holds.
+    /// <paramref name="waitSeconds"/> is how long each step waits for a lock another program holds (at least 1: 0 would wait for ever).
     /// </summary>
     public static SqliteFile Open(string path, bool readOnly, Dictionary<string, StoreValue> mirror, int waitSeconds)
     {
@@ -65,7 +65,7 @@ internal sealed class SqliteFile : IDisposable
             // No pooling: a closed store must release the file at once (so it can be moved aside).
             Pooling = false,
             Cache = SqliteCacheMode.Private,
-            DefaultTimeout = waitSeconds,
+            DefaultTimeout = Math.Max(1, waitSeconds),
         };
         // Look at the header before SQLite does: opening a file that is not in WAL mode can make SQLite
         // delete or replay sibling files, and a damaged file must reach the move-aside untouched.

@@ -68,7 +68,7 @@ internal static class StoreSalvage
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             Cache = SqliteCacheMode.Private,
-            DefaultTimeout = 0,
+            DefaultTimeout = 1,
         };
         var seen = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         try

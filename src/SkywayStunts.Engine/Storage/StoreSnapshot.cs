@@ -17,7 +17,7 @@ internal static class StoreSnapshot
         string copy = Copy(path);
         try
         {
-            SqliteFile.Open(copy, readOnly: false, mirror, waitSeconds: 0).Dispose();
+            SqliteFile.Open(copy, readOnly: false, mirror, waitSeconds: 1).Dispose();
         }
         catch (StoreCorruptException e)
         {

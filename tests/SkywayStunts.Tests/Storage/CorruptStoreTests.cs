@@ -124,6 +124,39 @@ public class CorruptStoreTests
     }
 
     [Fact]
+    public void ADamagedPageLosesOnlyItsRowsTheRestIsCarriedIntoTheFreshStore()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        WriteManyKeys(path);
+        using (var f = new FileStream(path, FileMode.Open))
+        {
+            // One leaf page in the middle of the table (the root, page 2, stays whole).
+            long pages = f.Length / 4096;
+            f.Position = pages / 2 * 4096;
+            var junk = new byte[4096];
+            new Random(5).NextBytes(junk);
+            f.Write(junk);
+        }
+
+        using var log = new LogCapture();
+        using (var store = KeyValueStore.Open(path))
+        {
+            Assert.InRange(store.Count, ManyKeys / 2, ManyKeys - 1);
+            foreach (var entry in store.Entries())
+                Assert.Equal("a fairly long value to fill pages " + entry.Key["key".Length..], entry.Value.AsString());
+            var warning = Assert.Single(log.AtLeast(LogLevel.Warning));
+            Assert.Contains($"{store.Count} value(s) that still read correctly", warning, StringComparison.Ordinal);
+            var notice = store.TakeNotice();
+            Assert.NotNull(notice);
+            Assert.Contains($"{store.Count} saved values were recovered", notice, StringComparison.Ordinal);
+            Assert.Null(store.TakeNotice());
+        }
+        using var reopened = KeyValueStore.OpenExisting(path, readOnly: true);
+        Assert.InRange(reopened.Count, ManyKeys / 2, ManyKeys - 1);
+    }
+
+    [Fact]
     public void TwoDamagedFilesInTheSameSecondKeepBothCopies()
     {
         using var dir = new TempDir();
