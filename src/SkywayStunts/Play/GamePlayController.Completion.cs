@@ -90,6 +90,7 @@ public sealed partial class GamePlayController
         car?.SetActive(false);
         isScoreRound = true;
         isCoinsRound = true;
+        _balanceBeforeBooking = Keys.Earn.Get(store);
         Keys.Earn.Add(store, coins);
         Keys.Score.Add(store, score);
 
@@ -145,6 +146,8 @@ public sealed partial class GamePlayController
         Booked?.Invoke(this);
     }
 
+    private int _balanceBeforeBooking;
+
     /// <summary>Raised once a run is booked.</summary>
     public static event Action<GamePlayController>? Booked;
 
@@ -185,8 +188,9 @@ public sealed partial class GamePlayController
             {
                 PlayOwn(scoreCountSound);
                 coinsText?.SetNumber(coinsCounter);
-                // The stored balance already holds the reward: the top bar counts up towards it.
-                totalCoinsShow?.SetNumber(Keys.Earn.Get(Store) - coins + coinsCounter);
+                // The stored balance already holds the reward: the top bar counts up towards it (a
+                // balance that stopped at the integer's limit is never passed).
+                totalCoinsShow?.SetNumber(Math.Min((long)_balanceBeforeBooking + coinsCounter, Keys.Earn.Get(Store)));
             }
         }
     }

@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Scenes;
 
@@ -38,10 +39,11 @@ public static class SceneCatalog
         };
     }
 
-    /// <summary>Adds every scene to the world's list.</summary>
+    /// <summary>Adds every scene to the world's list, and the kept overlay that tells the player when progress cannot be saved.</summary>
     public static void Register(World world)
     {
         foreach (var d in Definitions()) world.AddScene(d);
+        StoreNoticeOverlay.For(world);
     }
 
     private static SceneDefinition Placeholder(string name) => new(name, _ =>
