@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Vehicles;
@@ -55,7 +56,7 @@ public static class LevelBench
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);
         using var world = new World(new WorldOptions { Headless = true, Store = store });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world, autopilot: true);
 
         var sw = Stopwatch.StartNew();
         world.LoadFirstScene(SceneCatalog.LevelsScene);

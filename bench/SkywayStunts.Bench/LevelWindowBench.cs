@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using SkywayStunts.Composition;
 using SkywayStunts.Desktop;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Storage;
@@ -34,7 +35,7 @@ public static class LevelWindowBench
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);
         using var world = new World(new WorldOptions { Headless = false, Store = store });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         world.LoadFirstScene(SceneCatalog.LevelsScene);
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts bench" });
         platform.AddOverlay(new InterfaceOverlay());

@@ -1,11 +1,12 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
-using SkywayStunts.Scenes;
+using SkywayStunts.Composition;
 
 namespace SkywayStunts.Desktop;
 
-/// <summary>Builds the world, the game's scene list and the platform, and runs the frame loop.</summary>
+/// <summary>Builds the world, has the game assembled into it, opens the platform and runs the frame loop.</summary>
 public static class Launcher
 {
     public static int RunGame(LaunchOptions options, KeyValueStore store, ScriptRunner? script, TextWriter stderr)
@@ -17,8 +18,7 @@ public static class Launcher
             ScreenWidth = options.Width ?? 1280,
             ScreenHeight = options.Height ?? 720,
         });
-        SceneCatalog.Register(world);
-        GameSetup.Configure(world, options);
+        new GameComposition().Assemble(world, options.Autopilot);
 
         IPlatform? platform = options.Headless ? null : PlatformFactory.Create(options);
         if (!options.Headless && platform == null) return 1;

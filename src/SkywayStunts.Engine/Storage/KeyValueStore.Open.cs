@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Storage;
 

@@ -87,6 +87,20 @@ public static class UiKit
         return card;
     }
 
+    /// <summary>
+    /// A modal asking a question (<see cref="Modal"/>): a message below the title and two buttons side
+    /// by side at the bottom, the accepting one on the left. Show or hide its <see cref="DialogParts.Root"/>.
+    /// </summary>
+    public static DialogParts Dialog(Component parent, string name, string title, string messageName, string message,
+        DialogChoice yes, DialogChoice no, DialogLayout layout)
+    {
+        var card = Modal(parent, name, layout.Width, layout.Height, title);
+        var text = Label(card, messageName, message, UiPlace.Top(120, layout.TextWidth, layout.TextHeight));
+        var yesButton = Button(card, yes.Name, yes.Label, UiPlace.Bottom(60, layout.ButtonWidth, 110, -layout.ButtonSpread), yes.Style, yes.Icon);
+        var noButton = Button(card, no.Name, no.Label, UiPlace.Bottom(60, layout.ButtonWidth, 110, layout.ButtonSpread), no.Style, no.Icon);
+        return new DialogParts(card.Transform.Parent!.GameObject, text, yesButton, noButton);
+    }
+
     /// <summary>A text label (does not catch the pointer).</summary>
     public static Text Label(Component parent, string name, string text, UiPlace place, float size = UiTheme.BodySize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
@@ -337,3 +351,16 @@ public static class UiKit
         return stars;
     }
 }
+
+/// <summary>One button of a <see cref="UiKit.Dialog"/>: its object name, its label, its look.</summary>
+public readonly record struct DialogChoice(string Name, string Label, ButtonStyle Style = ButtonStyle.Dark, IconKind Icon = IconKind.None);
+
+/// <summary>The size of a <see cref="UiKit.Dialog"/>: the card, the message box, the buttons' width and their distance from the centre.</summary>
+public readonly record struct DialogLayout(float Width, float Height, float TextWidth, float TextHeight, float ButtonWidth, float ButtonSpread)
+{
+    /// <summary>The common prompt: a one-line question and two buttons.</summary>
+    public static DialogLayout Prompt => new(900, 460, 800, 80, 300, 190);
+}
+
+/// <summary>What <see cref="UiKit.Dialog"/> built: the dimmer to show or hide, the message and the two buttons.</summary>
+public readonly record struct DialogParts(GameObject Root, Text Message, Button Yes, Button No);

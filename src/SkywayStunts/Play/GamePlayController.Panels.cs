@@ -5,7 +5,6 @@ using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;
@@ -15,20 +14,21 @@ public sealed partial class GamePlayController
     /// <summary>Promoted titles of the level panels' cross-promotion buttons.</summary>
     public static readonly string[] PromotedTitles = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
 
-    /// <summary>The handler of every panel button; switches on the button object's name. Other names do nothing.</summary>
+    /// <summary>The handler of every panel button; switches on the button object's name (<see cref="LevelSceneNames.PanelButtons"/>). Other names do nothing.</summary>
     public void PanelButtonClick(Button btn) => PanelButtonClick(btn.GameObject.Name);
 
-    public void PanelButtonClick(string name)
+    /// <summary>Presses the panel button named <paramref name="name"/>; false when no panel button has that name.</summary>
+    public bool PanelButtonClick(string name)
     {
         var store = Store;
         switch (name)
         {
-            case "Paus":
+            case LevelSceneNames.Paus:
                 LoadingScript.Loading_Index = LoadingScript.Pause;
                 loading?.SetActive(true);
                 Invoke(nameof(PauseDelay), 3f);
                 break;
-            case "Resume":
+            case LevelSceneNames.Resume:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 btnClickSound();
                 AudioListener.Pause = false;
@@ -41,25 +41,25 @@ public sealed partial class GamePlayController
                 }
                 pausPanel?.SetActive(false);
                 break;
-            case "Restart":
+            case LevelSceneNames.Restart:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 Time.TimeScale = 1f;
                 upperBar?.SetActive(false);
                 SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
                 break;
-            case "Home":
+            case LevelSceneNames.Home:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 btnClickSound();
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
                 if (Keys.Add.Get(store) == 1) AdManager.Instance?.ShowSequence(3);
                 AudioListener.Pause = true;
                 upperBar?.SetActive(false);
                 Time.TimeScale = 1f;
                 break;
-            case "Next":
+            case LevelSceneNames.Next:
                 Next();
                 break;
-            case "Claim":
+            case LevelSceneNames.Claim:
                 if (Keys.TutStates.Get(store) == 8)
                 {
                     Hide(tutStates, 2);
@@ -68,12 +68,12 @@ public sealed partial class GamePlayController
                 }
                 HideCliamPanel();
                 break;
-            case "Claim*2":
+            case LevelSceneNames.ClaimDouble:
                 Time.TimeScale = 1f;
                 RewardManager.RewardType = RewardManager.DoubleCoins;
                 AdManager.Instance?.ShowSequence(4);
                 break;
-            case "Revive":
+            case LevelSceneNames.Revive:
                 Time.TimeScale = 1f;
                 RewardManager.RewardType = RewardManager.DoubleCoins;
                 // The desktop build revives at once: no rewarded video stands between.
@@ -81,21 +81,21 @@ public sealed partial class GamePlayController
                 upperBar?.SetActive(false);
                 ReviveReward();
                 break;
-            case "CivicYes":
+            case LevelSceneNames.CivicYes:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 AdvancePlayedLevel();
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
                 break;
-            case "CivicNo":
+            case LevelSceneNames.CivicNo:
                 Keys.CivicUnlock.Set(store, 1);
                 CivicUnlockPanel?.SetActive(false);
                 break;
-            case "LikeYes":
+            case LevelSceneNames.LikeYes:
                 likePanel?.SetActive(false);
                 Keys.LikePanel.Set(store, 0);
                 rateusPanel?.SetActive(true);
                 break;
-            case "LikeNo":
+            case LevelSceneNames.LikeNo:
                 likePanel?.SetActive(false);
                 using (var answer = store.Group("the like prompt's answer"))
                 {
@@ -104,29 +104,29 @@ public sealed partial class GamePlayController
                     answer.Commit();
                 }
                 break;
-            case "Yes":
+            case LevelSceneNames.RateYes:
                 rateusPanel?.SetActive(false);
                 Keys.Rateus.Set(store, 0);
                 StorePages.OpenThisGame();
                 break;
-            case "No":
+            case LevelSceneNames.RateNo:
                 rateusPanel?.SetActive(false);
                 Keys.Rateus.Set(store, 1);
                 break;
-            case "LRbtn":
+            case LevelSceneNames.LRbtn:
                 Keys.CarControl.Set(store, 0);
                 tildaybtn?.SetActive(true);
                 LRbtn?.SetActive(false);
                 SetInputModes(false, false);
                 break;
-            case "Tilday":
+            case LevelSceneNames.Tilday:
                 Keys.CarControl.Set(store, 1);
                 tildaybtn?.SetActive(false);
                 steeringbtn?.SetActive(false);
                 LRbtn?.SetActive(true);
                 SetInputModes(true, false);
                 break;
-            case "Steering":
+            case LevelSceneNames.Steering:
                 Keys.CarControl.Set(store, 3);
                 tildaybtn?.SetActive(true);
                 steeringbtn?.SetActive(false);
@@ -134,15 +134,21 @@ public sealed partial class GamePlayController
                 SetInputModes(false, true);
                 AudioListener.Pause = false;
                 break;
+            default:
+                return false;
         }
+        return true;
     }
 
     /// <summary>The cross-promotion buttons: each opens its promoted title's store page.</summary>
     public void ButtonClick(Button bt) => ButtonClick(bt.GameObject.Name);
 
-    public void ButtonClick(string name)
+    /// <summary>Presses the promotion button named <paramref name="name"/>; false when no promoted title has that name.</summary>
+    public bool ButtonClick(string name)
     {
-        if (Array.IndexOf(PromotedTitles, name) >= 0) StorePages.OpenPromoted(name);
+        if (Array.IndexOf(PromotedTitles, name) < 0) return false;
+        StorePages.OpenPromoted(name);
+        return true;
     }
 
     private void Next()
@@ -163,28 +169,25 @@ public sealed partial class GamePlayController
         if (Keys.SelectedLevel.Get(store) == 1 && Keys.Earn.Get(store) >= 500 && Keys.Next.Get(store) == 1)
         {
             Keys.Next.Set(store, 0);
-            SceneManager.LoadScene(SceneCatalog.Main);
+            SceneManager.LoadScene(SceneNames.Main);
         }
         else if (Keys.SelectedLevel.Get(store) == LevelRules.LevelCount || Keys.SelectedLevel1.Get(store) == LevelRules.LevelCount)
         {
             if (IsStunts)
             {
                 Keys.SelectedLevel1.Set(store, LevelRules.LastLevel);
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
             }
             else if (IsRacing)
             {
                 Keys.SelectedLevel.Set(store, LevelRules.LastLevel);
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
             }
         }
-        else if (IsStunts) SceneManager.LoadScene(SceneCatalog.LevelSelectionStunts);
-        else if (IsRacing) SceneManager.LoadScene(SceneCatalog.LevelSelection);
+        else if (IsStunts) SceneManager.LoadScene(SceneNames.LevelSelectionStunts);
+        else if (IsRacing) SceneManager.LoadScene(SceneNames.LevelSelection);
         moveOn.Commit();
     }
-
-    /// <summary>The level the run moved on to ("Next", "CivicYes"); kept for the level selection.</summary>
-    public static int SelectedLevelAdvanced;
 
     private void AdvancePlayedLevel()
     {
@@ -195,6 +198,6 @@ public sealed partial class GamePlayController
         else return;
         int next = key.Get(store) + 1;
         key.Set(store, next);
-        SelectedLevelAdvanced = next;
+        levelselection.selectedLevel = next;
     }
 }

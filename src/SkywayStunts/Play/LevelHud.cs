@@ -66,11 +66,11 @@ public sealed class LevelKeys : Component
             // Esc does not pause over a finished or failed run: those panels have their own buttons.
             var gp = GamePlayController.instance;
             bool runOver = gp != null && (gp.isWin || gp.failPanel?.ActiveSelf == true || gp.IsInvoking(nameof(GamePlayController.PauseDelay)));
-            if (!Press("Resume") && !runOver) Press("Paus");
+            if (!Press(LevelSceneNames.Resume) && !runOver) Press(LevelSceneNames.Paus);
         }
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {
-            if (!Press("Claim")) Press("Next");
+            if (!Press(LevelSceneNames.Claim)) Press(LevelSceneNames.Next);
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Progress;

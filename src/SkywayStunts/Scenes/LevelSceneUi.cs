@@ -3,19 +3,22 @@ using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Menus;
 using SkywayStunts.Play;
+using Names = SkywayStunts.Play.LevelSceneNames;
 
 namespace SkywayStunts.Scenes;
 
 /// <summary>
 /// The screens of a level: the driving HUD, the pause, fail, revive and completion panels, the
 /// like, rate and car-offer prompts, the top bar with the totals, the tutorial hints and the
-/// loading overlay. Every button is named as the level controller's handlers expect.
+/// loading overlay. Every button and panel takes its name from <see cref="LevelSceneNames"/>, the names
+/// the level controller's handlers switch on.
 /// </summary>
 internal static class LevelSceneUi
 {
     public static void Build(GamePlayController gp)
     {
         var hud = UiKit.Canvas("LevelCanvas", sortOrder: 10);
+        hud.KeyboardNavigation = false; // the arrow keys steer; Esc pauses
         BuildHud(hud, gp);
         var panels = UiKit.Canvas("PanelCanvas", sortOrder: 20);
         BuildPause(panels, gp);
@@ -36,7 +39,7 @@ internal static class LevelSceneUi
     {
         var hudComp = hud.GameObject.AddComponent<LevelHud>();
         hud.GameObject.AddComponent<LevelKeys>();
-        Wire(UiKit.IconButton(hud, "Paus", IconKind.Pause, UiPlace.TopLeft(30, 30, 110, 110)), gp);
+        Wire(UiKit.IconButton(hud, Names.Paus, IconKind.Pause, UiPlace.TopLeft(30, 30, 110, 110)), gp);
 
         var strip = UiKit.Panel(hud, "HudStrip", UiPlace.Top(24, 760, 96), UiTheme.Panel, 30, shadow: false);
         hudComp.Strip = strip.GameObject;
@@ -50,9 +53,9 @@ internal static class LevelSceneUi
         hudComp.Speed = UiKit.Label(speedPanel, "Speed", "0 km/h", UiPlace.Fill(90, 0, 16, 0), UiTheme.HeadingSize * 0.8f, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
 
         // Control-scheme switches: each shows the scheme it switches to.
-        var lr = UiKit.IconButton(hud, "LRbtn", IconKind.ArrowLeft, UiPlace.TopRight(30, 30, 100, 100), ButtonStyle.Dark);
-        var tilt = UiKit.IconButton(hud, "Tilday", IconKind.Tilt, UiPlace.TopRight(140, 30, 100, 100), ButtonStyle.Dark);
-        var wheel = UiKit.IconButton(hud, "Steering", IconKind.SteeringWheel, UiPlace.TopRight(250, 30, 100, 100), ButtonStyle.Dark);
+        var lr = UiKit.IconButton(hud, Names.LRbtn, IconKind.ArrowLeft, UiPlace.TopRight(30, 30, 100, 100), ButtonStyle.Dark);
+        var tilt = UiKit.IconButton(hud, Names.Tilday, IconKind.Tilt, UiPlace.TopRight(140, 30, 100, 100), ButtonStyle.Dark);
+        var wheel = UiKit.IconButton(hud, Names.Steering, IconKind.SteeringWheel, UiPlace.TopRight(250, 30, 100, 100), ButtonStyle.Dark);
         Wire(lr, gp);
         Wire(tilt, gp);
         Wire(wheel, gp);
@@ -61,7 +64,7 @@ internal static class LevelSceneUi
         gp.steeringbtn = wheel.GameObject;
 
         // The nitro button appears with the first pick-up.
-        var nos = UiKit.IconButton(hud, "NOS", IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
+        var nos = UiKit.IconButton(hud, Names.Nos, IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
         UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
     }
 
@@ -78,10 +81,10 @@ internal static class LevelSceneUi
 
     private static void BuildPause(Canvas c, GamePlayController gp)
     {
-        var card = UiKit.Modal(c, "PausPanel", 900, 720, "PAUSED");
-        Wire(UiKit.BigButton(card, "Resume", "RESUME", IconKind.Play, UiPlace.Top(130, 520, 120), ButtonStyle.Success), gp);
-        Wire(UiKit.BigButton(card, "Restart", "RESTART", IconKind.Restart, UiPlace.Top(280, 520, 120), ButtonStyle.Primary), gp);
-        Wire(UiKit.BigButton(card, "Home", "HOME", IconKind.Home, UiPlace.Top(430, 520, 120), ButtonStyle.Secondary), gp);
+        var card = UiKit.Modal(c, Names.PausPanel, 900, 720, "PAUSED");
+        Wire(UiKit.BigButton(card, Names.Resume, "RESUME", IconKind.Play, UiPlace.Top(130, 520, 120), ButtonStyle.Success), gp);
+        Wire(UiKit.BigButton(card, Names.Restart, "RESTART", IconKind.Restart, UiPlace.Top(280, 520, 120), ButtonStyle.Primary), gp);
+        Wire(UiKit.BigButton(card, Names.Home, "HOME", IconKind.Home, UiPlace.Top(430, 520, 120), ButtonStyle.Secondary), gp);
         Promos(card, gp, 40);
         gp.pausPanel = PanelOf(card);
         gp.pausPanel.SetActive(false);
@@ -89,23 +92,23 @@ internal static class LevelSceneUi
 
     private static void BuildFail(Canvas c, GamePlayController gp)
     {
-        var card = UiKit.Modal(c, "FailPanel", 900, 720, "YOU FELL!");
+        var card = UiKit.Modal(c, Names.FailPanel, 900, 720, "YOU FELL!");
         UiKit.Label(card, "FailText", "Back to the last checkpoint, or start over?", UiPlace.Top(110, 780, 90), UiTheme.BodySize, UiTheme.TextMuted);
-        Wire(UiKit.BigButton(card, "Revive", "REVIVE", IconKind.Heart, UiPlace.Top(220, 520, 120), ButtonStyle.Success), gp);
-        Wire(UiKit.BigButton(card, "Restart", "RESTART", IconKind.Restart, UiPlace.Top(370, 520, 120), ButtonStyle.Primary), gp);
-        Wire(UiKit.BigButton(card, "Home", "HOME", IconKind.Home, UiPlace.Top(520, 520, 120), ButtonStyle.Secondary), gp);
+        Wire(UiKit.BigButton(card, Names.Revive, "REVIVE", IconKind.Heart, UiPlace.Top(220, 520, 120), ButtonStyle.Success), gp);
+        Wire(UiKit.BigButton(card, Names.Restart, "RESTART", IconKind.Restart, UiPlace.Top(370, 520, 120), ButtonStyle.Primary), gp);
+        Wire(UiKit.BigButton(card, Names.Home, "HOME", IconKind.Home, UiPlace.Top(520, 520, 120), ButtonStyle.Secondary), gp);
         gp.failPanel = PanelOf(card);
         gp.failPanel.SetActive(false);
 
-        var revive = UiKit.Modal(c, "RevivePanel", 700, 400, "REVIVE");
-        Wire(UiKit.BigButton(revive, "Revive", "REVIVE", IconKind.Heart, UiPlace.Center(460, 120), ButtonStyle.Success), gp);
+        var revive = UiKit.Modal(c, Names.RevivePanel, 700, 400, "REVIVE");
+        Wire(UiKit.BigButton(revive, Names.Revive, "REVIVE", IconKind.Heart, UiPlace.Center(460, 120), ButtonStyle.Success), gp);
         gp.RevivePanel = PanelOf(revive);
         gp.RevivePanel.SetActive(false);
     }
 
     private static void BuildComplete(Canvas c, GamePlayController gp)
     {
-        var card = UiKit.Modal(c, "CompletePanel", 1100, 800, "LEVEL COMPLETE");
+        var card = UiKit.Modal(c, Names.CompletePanel, 1100, 800, "LEVEL COMPLETE");
         var stars = UiKit.Stars(card, "Stars", UiPlace.Top(70, 560, 190));
         foreach (var s in stars) s.GameObject.SetActive(false);
         gp.starsprite = stars;
@@ -118,9 +121,9 @@ internal static class LevelSceneUi
         UiKit.Icon(scoreRow, "CoinsIcon", IconKind.Coin, UiPlace.Left(480, 60, 60), UiTheme.Gold);
         gp.coinsText = UiKit.Label(scoreRow, "CoinsText", "0", UiPlace.Left(550, 300, 80), UiTheme.HeadingSize * 0.8f, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
 
-        var claim = UiKit.Group(card, "ClaimButtons", UiPlace.Bottom(140, 1000, 190));
-        var one = UiKit.BigButton(claim, "Claim", "CLAIM", IconKind.Coin, UiPlace.Center(420, 130, -230, -10), ButtonStyle.Success);
-        var two = UiKit.BigButton(claim, "Claim*2", "CLAIM x2", IconKind.Video, UiPlace.Center(420, 130, 230, -10), ButtonStyle.Gold);
+        var claim = UiKit.Group(card, Names.ClaimButtons, UiPlace.Bottom(140, 1000, 190));
+        var one = UiKit.BigButton(claim, Names.Claim, "CLAIM", IconKind.Coin, UiPlace.Center(420, 130, -230, -10), ButtonStyle.Success);
+        var two = UiKit.BigButton(claim, Names.ClaimDouble, "CLAIM x2", IconKind.Video, UiPlace.Center(420, 130, 230, -10), ButtonStyle.Gold);
         Wire(one, gp);
         Wire(two, gp);
         var single = UiKit.Label(claim, "ClaimAmount", "0", UiPlace.Center(300, 50, -230, 80), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
@@ -128,10 +131,10 @@ internal static class LevelSceneUi
         gp.cliamText = [single, doubled];
         gp.hideClaimButton = claim.GameObject;
 
-        var after = UiKit.Group(card, "AfterClaim", UiPlace.Bottom(150, 1000, 150));
-        Wire(UiKit.BigButton(after, "Next", "NEXT", IconKind.ArrowRight, UiPlace.Fraction(0.5f, 0.5f, 380, 130), ButtonStyle.Success), gp);
-        Wire(UiKit.IconButton(after, "Restart", IconKind.Restart, UiPlace.Fraction(0.12f, 0.5f, 120, 120)), gp);
-        Wire(UiKit.IconButton(after, "Home", IconKind.Home, UiPlace.Fraction(0.88f, 0.5f, 120, 120)), gp);
+        var after = UiKit.Group(card, Names.AfterClaim, UiPlace.Bottom(150, 1000, 150));
+        Wire(UiKit.BigButton(after, Names.Next, "NEXT", IconKind.ArrowRight, UiPlace.Fraction(0.5f, 0.5f, 380, 130), ButtonStyle.Success), gp);
+        Wire(UiKit.IconButton(after, Names.Restart, IconKind.Restart, UiPlace.Fraction(0.12f, 0.5f, 120, 120)), gp);
+        Wire(UiKit.IconButton(after, Names.Home, IconKind.Home, UiPlace.Fraction(0.88f, 0.5f, 120, 120)), gp);
         after.GameObject.SetActive(false);
         gp.onClaimActiveButtons = after.GameObject;
         Promos(card, gp, 20);
@@ -142,31 +145,30 @@ internal static class LevelSceneUi
 
     private static void BuildPrompts(Canvas c, GamePlayController gp)
     {
-        var like = UiKit.Modal(c, "LikePanel", 900, 460, "ENJOYING THE RIDE?");
-        UiKit.Label(like, "LikeText", "Do you like Skyway Stunts?", UiPlace.Top(120, 800, 80));
-        Wire(UiKit.Button(like, "LikeYes", "YES!", UiPlace.Bottom(60, 300, 110, -190), ButtonStyle.Success, IconKind.Heart), gp);
-        Wire(UiKit.Button(like, "LikeNo", "NOT REALLY", UiPlace.Bottom(60, 300, 110, 190), ButtonStyle.Dark), gp);
-        gp.likePanel = PanelOf(like);
-        gp.likePanel.SetActive(false);
+        gp.likePanel = Prompt(UiKit.Dialog(c, Names.LikePanel, "ENJOYING THE RIDE?", "LikeText", "Do you like Skyway Stunts?",
+            new(Names.LikeYes, "YES!", ButtonStyle.Success, IconKind.Heart), new(Names.LikeNo, "NOT REALLY"), DialogLayout.Prompt), gp);
 
-        var rate = UiKit.Modal(c, "RatePanel", 900, 460, "RATE US");
-        UiKit.Label(rate, "RateText", "Would you rate the game on its store page?", UiPlace.Top(120, 800, 80));
-        Wire(UiKit.Button(rate, "Yes", "RATE", UiPlace.Bottom(60, 300, 110, -190), ButtonStyle.Gold, IconKind.Star), gp);
-        Wire(UiKit.Button(rate, "No", "LATER", UiPlace.Bottom(60, 300, 110, 190), ButtonStyle.Dark), gp);
-        gp.rateusPanel = PanelOf(rate);
-        gp.rateusPanel.SetActive(false);
+        gp.rateusPanel = Prompt(UiKit.Dialog(c, Names.RatePanel, "RATE US", "RateText", "Would you rate the game on its store page?",
+            new(Names.RateYes, "RATE", ButtonStyle.Gold, IconKind.Star), new(Names.RateNo, "LATER"), DialogLayout.Prompt), gp);
 
-        var offer = UiKit.Modal(c, "CarOfferPanel", 1000, 520, "NEW CAR!");
-        UiKit.Label(offer, "OfferText", $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?", UiPlace.Top(120, 880, 140));
-        Wire(UiKit.Button(offer, "CivicYes", "SHOW ME", UiPlace.Bottom(60, 320, 110, -200), ButtonStyle.Success, IconKind.Car), gp);
-        Wire(UiKit.Button(offer, "CivicNo", "NO THANKS", UiPlace.Bottom(60, 320, 110, 200), ButtonStyle.Dark), gp);
-        gp.CivicUnlockPanel = PanelOf(offer);
-        gp.CivicUnlockPanel.SetActive(false);
+        var offer = $"You have the coins for the {SkywayStunts.Garage.CarDesigns.Get(1).Name}. Take a look in the garage?";
+        gp.CivicUnlockPanel = Prompt(UiKit.Dialog(c, Names.CarOfferPanel, "NEW CAR!", "OfferText", offer,
+            new(Names.CivicYes, "SHOW ME", ButtonStyle.Success, IconKind.Car), new(Names.CivicNo, "NO THANKS"),
+            new DialogLayout(1000, 520, 880, 140, 320, 200)), gp);
+    }
+
+    /// <summary>Wires a prompt's two buttons to the panel handler; returns its panel, hidden.</summary>
+    private static GameObject Prompt(DialogParts dialog, GamePlayController gp)
+    {
+        Wire(dialog.Yes, gp);
+        Wire(dialog.No, gp);
+        dialog.Root.SetActive(false);
+        return dialog.Root;
     }
 
     private static void BuildTopBar(Canvas c, GamePlayController gp)
     {
-        var bar = UiKit.Group(c, "TopBar", UiPlace.TopStrip(90, 14));
+        var bar = UiKit.Group(c, Names.TopBar, UiPlace.TopStrip(90, 14));
         gp.totalScorShow = UiKit.CounterPill(bar, "TotalScore", IconKind.Trophy, UiPlace.Fraction(0.33f, 0.5f, 260, 76));
         gp.totalCoinsShow = UiKit.CounterPill(bar, "TotalCoins", IconKind.Coin, UiPlace.Fraction(0.5f, 0.5f, 300, 76));
         gp.StarText = UiKit.CounterPill(bar, "TotalStars", IconKind.Star, UiPlace.Fraction(0.67f, 0.5f, 220, 76));
@@ -199,7 +201,7 @@ internal static class LevelSceneUi
 
     private static void BuildLoading(Canvas c, GamePlayController gp)
     {
-        var root = UiKit.Group(c, "Loading", UiPlace.Fill());
+        var root = UiKit.Group(c, Names.Loading, UiPlace.Fill());
         var loading = root.GameObject.AddComponent<LoadingScript>();
         string[] titles = ["LOADING", "LEVEL COMPLETE!", "PAUSING", "LEVEL FAILED"];
         Color[] tints = [UiTheme.Secondary, UiTheme.Success, UiTheme.Primary, UiTheme.Danger];

@@ -14,12 +14,17 @@ namespace SkywayStunts.Scenes;
 /// </summary>
 public static class LevelScenes
 {
+    public const string RacingMode = "racing";
+    public const string StuntMode = "stunt";
+
     /// <summary>Folder of the level files, beside the program.</summary>
     public static string LevelFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
-    public static SceneDefinition LevelsScene { get; } = new(SceneCatalog.LevelsScene, scene => Build(scene, "racing"));
+    /// <summary>"LevelsScene", the racing mode, made of <paramref name="parts"/>.</summary>
+    public static SceneDefinition Racing(LevelSceneParts parts) => new(SceneCatalog.LevelsScene, scene => Build(scene, RacingMode, parts));
 
-    public static SceneDefinition ImpossibleStunts { get; } = new(SceneCatalog.ImpossibleStunts, scene => Build(scene, "stunt"));
+    /// <summary>"ImpossibleStunts", the stunt mode, made of <paramref name="parts"/>.</summary>
+    public static SceneDefinition Stunts(LevelSceneParts parts) => new(SceneCatalog.ImpossibleStunts, scene => Build(scene, StuntMode, parts));
 
     /// <summary>The level file of <paramref name="mode"/> ("racing" or "stunt") and index, or null when there is none yet.</summary>
     public static string? LevelFile(string mode, int index)
@@ -28,7 +33,18 @@ public static class LevelScenes
         return File.Exists(path) ? path : null;
     }
 
-    private static void Build(Scene scene, string mode)
+    /// <summary>Level <paramref name="index"/> of <paramref name="mode"/> as an inactive object whose track is built from its
+    /// level file when first played, or null when the level has no file yet.</summary>
+    public static GameObject? TrackLevel(string mode, int index)
+    {
+        if (LevelFile(mode, index) is not { } file) return null;
+        var level = new GameObject($"Level {index + 1}");
+        level.SetActive(false);
+        level.AddComponent<LevelTrack>().FilePath = file;
+        return level;
+    }
+
+    private static void Build(Scene scene, string mode, LevelSceneParts parts)
     {
         // The upgrade defaults start first, so a level opened on a fresh store has its cars' stats.
         new GameObject("UpgradeDefaults").AddComponent<UpgardePrefrenceSetter>();
@@ -41,19 +57,12 @@ public static class LevelScenes
         var root = new GameObject("GamePlayController");
         root.AddComponent<LevelSound>().Clip = "level";
         var gp = root.AddComponent<GamePlayController>();
-        gp.vehicals = CarTemplates.All();
-        gp.skyboxes = [.. Skybox.Presets];
+        gp.vehicals = parts.Cars();
+        gp.skyboxes = parts.Skies();
         gp.meterials = new Material("level paint", Color.White);
 
         var levels = new GameObject?[Play.LevelRules.LevelCount];
-        for (int i = 0; i < levels.Length; i++)
-        {
-            if (LevelFile(mode, i) is not { } file) continue;
-            var level = new GameObject($"Level {i + 1}");
-            level.SetActive(false);
-            level.AddComponent<LevelTrack>().FilePath = file;
-            levels[i] = level;
-        }
+        for (int i = 0; i < levels.Length; i++) levels[i] = parts.Level(mode, i);
         gp.levels = levels;
 
         var chase = new GameObject("ChaseCamera");
@@ -78,4 +87,20 @@ public static class LevelScenes
         DrivingControls.Create();
         LevelSceneUi.Build(gp);
     }
+}
+
+/// <summary>
+/// What a level scene is made of. The game's own are the eleven cars, the level files and the sky
+/// presets; a test may build the same scene around lighter stand-ins.
+/// </summary>
+public sealed record LevelSceneParts
+{
+    /// <summary>The car templates, indexed by car number.</summary>
+    public Func<Template?[]> Cars { get; init; } = CarTemplates.All;
+
+    /// <summary>Level <c>index</c> of a mode ("racing" or "stunt") as an inactive object, or null when it is not built.</summary>
+    public Func<string, int, GameObject?> Level { get; init; } = LevelScenes.TrackLevel;
+
+    /// <summary>The skies a run draws from.</summary>
+    public Func<Skybox[]> Skies { get; init; } = static () => [.. Skybox.Presets];
 }

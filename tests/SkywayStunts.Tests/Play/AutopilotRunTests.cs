@@ -1,3 +1,4 @@
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Vehicles;
@@ -24,7 +25,7 @@ public class AutopilotRunTests(ITestOutputHelper output)
         Keys.SelectedLevel.Set(store, level);
         Keys.SelectedLevel1.Set(store, level);
         using var world = new World(new WorldOptions { Headless = true, Store = store });
-        SceneCatalog.Register(world);
+        new GameComposition().Assemble(world);
         Autopilot.Enable(true);
         try
         {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using SkywayStunts.Ads;
+using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
-using SkywayStunts.Engine.UI;
 using SkywayStunts.Menus;
 using SkywayStunts.Play;
 using SkywayStunts.Scenes;
@@ -52,11 +53,14 @@ internal sealed class RecordingGpg : GPGManager
     public List<string> Journal = new();
     public override void postScore(int score) => Journal.Add($"postScore({score})");
     public override void UnlockAchievement(int number) => Journal.Add($"Unlock{number:00}");
+    public override void ShowAchievement() => Journal.Add("ShowAchievement");
+    public override void ShowLeaderboard() => Journal.Add("ShowLeaderboard");
 }
 
 /// <summary>
-/// A lean level scene for the controller's logic: the controller with its panels, 15 levels (or
-/// fewer built), spawn points, a trigger-less fake car, and the scenes the buttons load.
+/// The real level scene, assembled through the game's composition, around light stand-ins: a
+/// trigger-less fake car for every car index, 15 levels (or fewer built) that hold only their spawn
+/// point and finish-camera position, and as many skies as a test asks for.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
@@ -80,12 +84,8 @@ internal sealed class LevelFixture : IDisposable
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
         _logHook = (level, line) => { if (level >= LogLevel.Warning) LogLines.Add(line); };
         Log.Line += _logHook;
+        new GameComposition { LevelParts = new LevelSceneParts { Cars = Cars, Level = Level, Skies = Skies } }.Assemble(World);
         World.AddScene(new SceneDefinition("Boot", _ => { }));
-        World.AddScene(new SceneDefinition(SceneCatalog.Main, _ => new GameObject("MainMenu")));
-        World.AddScene(new SceneDefinition(SceneCatalog.LevelSelection, _ => new GameObject("Levels")));
-        World.AddScene(new SceneDefinition(SceneCatalog.LevelSelectionStunts, _ => new GameObject("StuntLevels")));
-        World.AddScene(new SceneDefinition(SceneCatalog.LevelsScene, Build));
-        World.AddScene(new SceneDefinition(SceneCatalog.ImpossibleStunts, Build));
         World.LoadFirstScene("Boot");
         GamePlayController.Draw = static (min, max) => min;
         LoadingScript.Loading_Index = 0;
@@ -103,10 +103,11 @@ internal sealed class LevelFixture : IDisposable
         return this;
     }
 
-    /// <summary>Starts the level scene and runs its first frame.</summary>
-    public LevelFixture Start(string scene = SceneCatalog.LevelsScene)
+    /// <summary>Starts the level scene and runs its first frame; <paramref name="beforeFirstFrame"/> runs on the built scene before it starts.</summary>
+    public LevelFixture Start(string scene = SceneCatalog.LevelsScene, Action? beforeFirstFrame = null)
     {
         World.LoadFirstScene(scene);
+        beforeFirstFrame?.Invoke();
         World.Step(Dt);
         return this;
     }
@@ -150,86 +151,39 @@ internal sealed class LevelFixture : IDisposable
         Seconds(2.0f);
     }
 
-    private void Build(Scene scene)
+    private Template?[] Cars()
     {
-        var root = new GameObject("GamePlayController");
-        var gp = root.AddComponent<GamePlayController>();
-        root.AddComponent<LevelSound>();
-        GameObject Panel(string name)
-        {
-            var p = new GameObject(name);
-            p.SetActive(false);
-            return p;
-        }
-        Text Label(string name) => new GameObject(name).AddComponent<Text>();
-
-        gp.completePanel = Panel("CompletePanel");
-        gp.onClaimActiveButtons = Panel("AfterClaim");
-        gp.hideClaimButton = new GameObject("ClaimButtons");
-        gp.failPanel = Panel("FailPanel");
-        gp.pausPanel = Panel("PausPanel");
-        gp.RevivePanel = Panel("RevivePanel");
-        gp.rateusPanel = Panel("RatePanel");
-        gp.likePanel = Panel("LikePanel");
-        gp.CivicUnlockPanel = Panel("CarOffer");
-        gp.upperBar = Panel("TopBar");
-        gp.loading = Panel("Loading");
-        gp.FinishCamera = Panel("FinishCamera");
-        gp.chaseCamera = Panel("ChaseCamera");
-        gp.tildaybtn = Panel("Tilday");
-        gp.steeringbtn = new GameObject("Steering");
-        gp.LRbtn = new GameObject("LRbtn");
-        gp.soundPlay = new GameObject("Click");
-        gp.soundPlay.AddComponent<LevelSound>();
-        gp.bg = new GameObject("Music");
-        gp.bg.AddComponent<LevelSound>();
-        gp.coinsText = Label("CoinsText");
-        gp.scoreText = Label("ScoreText");
-        gp.StarText = Label("StarText");
-        gp.levelNumber = Label("LevelNumber");
-        gp.levelCoins = Label("LevelCoins");
-        gp.timetext = Label("TimeText");
-        gp.totalScorShow = Label("TotalScore");
-        gp.totalCoinsShow = Label("TotalCoins");
-        gp.cliamText = [Label("Claim1"), Label("Claim2")];
-        gp.starsprite = new Image?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var s = new GameObject($"Star{i + 1}").AddComponent<Image>();
-            s.GameObject.SetActive(false);
-            gp.starsprite[i] = s;
-        }
-        gp.tutStates = [Panel("L0"), Panel("L1"), Panel("L2"), Panel("L3")];
-        var skies = new Skybox[SkyboxCount];
-        for (int i = 0; i < SkyboxCount; i++) skies[i] = Skybox.Presets[i % Skybox.Presets.Count];
-        gp.skyboxes = skies;
-
-        gp.levels = new GameObject?[LevelCount];
-        for (int i = 0; i < BuiltLevels; i++)
-        {
-            var level = new GameObject($"Level{i}");
-            var spawn = new GameObject("SpawnPoint");
-            spawn.Transform.SetParent(level.Transform, false);
-            spawn.Transform.LocalPosition = new Vector3(i * 100, 10, 0);
-            spawn.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
-            var pos = new GameObject("FinishCameraPos") { Tag = "FinishCameraPos" };
-            pos.Transform.SetParent(level.Transform, false);
-            pos.Transform.LocalPosition = new Vector3(i * 100, 20, 50);
-            level.SetActive(false);
-            gp.levels[i] = level;
-        }
-
-        var nos = new GameObject("NOS");
         var template = new Template("Car", car =>
         {
             car.Tag = "Player";
             car.AddComponent<FakeCar>();
             car.AddComponent<playercontroller>();
         });
-        var vehicals = new Template?[11];
-        for (int i = 0; i < vehicals.Length; i++) vehicals[i] = template;
-        gp.vehicals = vehicals;
-        _ = nos;
+        var cars = new Template?[11];
+        Array.Fill(cars, template);
+        return cars;
+    }
+
+    private GameObject? Level(string mode, int i)
+    {
+        if (i >= BuiltLevels) return null;
+        var level = new GameObject($"Level{i}");
+        var spawn = new GameObject("SpawnPoint");
+        spawn.Transform.SetParent(level.Transform, false);
+        spawn.Transform.LocalPosition = new Vector3(i * 100, 10, 0);
+        spawn.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
+        var pos = new GameObject("FinishCameraPos") { Tag = "FinishCameraPos" };
+        pos.Transform.SetParent(level.Transform, false);
+        pos.Transform.LocalPosition = new Vector3(i * 100, 20, 50);
+        level.SetActive(false);
+        return level;
+    }
+
+    private Skybox[] Skies()
+    {
+        var skies = new Skybox[SkyboxCount];
+        for (int i = 0; i < SkyboxCount; i++) skies[i] = Skybox.Presets[i % Skybox.Presets.Count];
+        return skies;
     }
 
     public void Dispose()

@@ -69,7 +69,7 @@ public class TotalsRangeTests
         using var log = new LogCapture();
         Assert.Equal(expected, stat(CarStats.AtStart(store, car)));
         Assert.Equal(expected, stat(CarStats.AtStart(store, car)));
-        Assert.Single(log.AtLeast(Engine.Core.LogLevel.Warning), l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
+        Assert.Single(log.AtLeast(Engine.Logging.LogLevel.Warning), l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
         Assert.True(store.TryGet(key, out var kept));
         Assert.Equal(stored, kept.AsFloat());
     }
