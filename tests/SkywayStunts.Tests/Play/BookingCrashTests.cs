@@ -1,5 +1,8 @@
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Garage;
+using SkywayStunts.Menus;
+using SkywayStunts.Scenes;
+using SkywayStunts.Tests.Menus;
 using SkywayStunts.Progress;
 using SkywayStunts.Tests.Storage;
 using Xunit;
@@ -91,6 +94,40 @@ public class BookingCrashTests
                     fixture?.Dispose();
                     fixture = new LevelFixture(store).Start();
                     fixture.FinishAndClaim(runTime);
+                });
+        }
+        finally
+        {
+            fixture?.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(1)] // with "CivicUnlock"
+    [InlineData(4)]
+    public void A_kill_at_any_commit_of_a_car_purchase_leaves_the_whole_purchase_or_none(int car)
+    {
+        int price = int.Parse(MainMenuScene.CarPrices[car]);
+        MenuFixture? fixture = null;
+        try
+        {
+            AssertAllOrNothingAtEveryCommit([Keys.UnlockVehical(car), Keys.CivicUnlock, Keys.Earn],
+                store =>
+                {
+                    FirstRun.ApplyAll(FirstRunOwner.MainMenu, store);
+                    Keys.Earn.Set(store, price + 7);
+                    Keys.TotalStars.Set(store, 100);
+                    Keys.TutStates.Set(store, 16);
+                },
+                store =>
+                {
+                    fixture?.Dispose();
+                    fixture = new MenuFixture(store).WithServices().Start(SceneCatalog.Main);
+                    fixture.Seconds(0.4f);
+                    Assert.True(fixture.Press(MainMenuNames.Play));
+                    Assert.True(fixture.Press(MainMenuNames.Car(car)));
+                    Assert.True(fixture.Press(MainMenuNames.BuyVehical));
+                    Assert.True(fixture.Press(MainMenuNames.UnlockYes));
                 });
         }
         finally
