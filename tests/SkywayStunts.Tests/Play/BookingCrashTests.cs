@@ -92,7 +92,8 @@ public class BookingCrashTests
                 store =>
                 {
                     fixture?.Dispose();
-                    fixture = new LevelFixture(store).Start();
+                    fixture = new LevelFixture(store); // kept before it starts, so a kill while it starts still tears it down
+                    fixture.Start();
                     fixture.FinishAndClaim(runTime);
                 });
         }
@@ -122,7 +123,8 @@ public class BookingCrashTests
                 store =>
                 {
                     fixture?.Dispose();
-                    fixture = new MenuFixture(store).WithServices().Start(SceneCatalog.Main);
+                    fixture = new MenuFixture(store).WithServices();
+                    fixture.Start(SceneCatalog.Main);
                     fixture.Seconds(0.4f);
                     Assert.True(fixture.Press(MainMenuNames.Play));
                     Assert.True(fixture.Press(MainMenuNames.Car(car)));
