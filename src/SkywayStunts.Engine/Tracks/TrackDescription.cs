@@ -128,6 +128,8 @@ public sealed class TrackDescription
     public float Heading { get; set; }
     public List<TrackPiece> Pieces { get; set; } = new();
     public List<TrackItem> Items { get; set; } = new();
+    /// <summary>The place around the track: ground, water, scenery, sky and palette; null for none.</summary>
+    public TrackSetting? Setting { get; set; }
 
     [JsonIgnore]
     public Vector3 StartPosition => new(Origin.Length > 0 ? Origin[0] : 0f, Height, Origin.Length > 1 ? Origin[1] : 0f);
@@ -140,7 +142,7 @@ public sealed class TrackDescription
         AllowTrailingCommas = true,
         WriteIndented = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style") },
+        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style"), new NamedEnumConverter<SettingTheme>("theme") },
         // Generated at build time: the first track of a run is read without reflection warm-up.
         TypeInfoResolver = TrackJsonContext.Default,
     };
@@ -212,7 +214,7 @@ public sealed class TrackDescription
             if (it.Count < 1 || it.Count > 500) return $"item {i + 1} ({it.Kind}): count must be between 1 and 500 (got {it.Count})";
             if (!float.IsFinite(it.Spacing) || it.Spacing < 0f) return $"item {i + 1} ({it.Kind}): spacing must be 0 or more";
         }
-        return null;
+        return Setting?.Validate();
     }
 
     private string? ValidatePiece(TrackPiece p, TrackPiece? next)

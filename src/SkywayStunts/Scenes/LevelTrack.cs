@@ -1,7 +1,9 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Tracks;
+using SkywayStunts.Play;
 
 namespace SkywayStunts.Scenes;
 
@@ -27,6 +29,7 @@ public sealed class LevelTrack : Component
         {
             var description = TrackDescription.Load(FilePath);
             Track = Build(description, Transform);
+            if (description.Setting is { } setting) ApplySetting(setting, description.Name);
         }
         catch (TrackFormatException e)
         {
@@ -48,7 +51,31 @@ public sealed class LevelTrack : Component
         {
             ItemFactory = LevelItems.Create,
         };
+        if (description.Setting is { } setting)
+        {
+            options.Materials = setting.Recolour(TrackMaterials.ForStyle(description.Style));
+            options.Decorate = (root, _) => TrackScenery.Build(description, root.GetComponent<Track>()!.CentreLine, root.Transform);
+        }
         return TrackBuilder.Build(description, options, parent);
+    }
+
+    /// <summary>
+    /// The level's sky, sun and fog. The level's own sky becomes the controller's only skybox
+    /// choice (the place each level has is part of the level, like its track).
+    /// </summary>
+    private void ApplySetting(TrackSetting setting, string name)
+    {
+        var sky = setting.ToSkybox(name);
+        if (GamePlayController.instance is { } gp && gp.IsAlive) gp.skyboxes = [sky];
+        var render = RenderSettings.Of(GameObject.Scene);
+        render.Skybox = sky;
+        setting.ApplyFog(render);
+        if (GameObject.Find("Sun") is { } sun && sun.GetComponent<Light>() is { } light)
+        {
+            sun.Transform.LookAt(sun.Transform.Position - setting.SunDirection);
+            light.Color = sky.SunColor;
+            light.Intensity = sky.SunIntensity;
+        }
     }
 }
 
