@@ -30,7 +30,8 @@ public sealed class LevelTrack : Component
         {
             var description = ReadLevel(FilePath);
             Track = Build(description, Transform);
-            if (description.Setting is { } setting) ApplySetting(setting, description.Name);
+            _setting = description.Setting;
+            _name = description.Name;
         }
         catch (TrackFormatException e)
         {
@@ -74,14 +75,21 @@ public sealed class LevelTrack : Component
         return TrackBuilder.Build(description, options, parent);
     }
 
+    private TrackSetting? _setting;
+    private string _name = "";
+
     /// <summary>
-    /// The level's sky, sun and fog. The level's own sky becomes the controller's only skybox
-    /// choice (the place each level has is part of the level, like its track).
+    /// The level's sky, sun and fog. This runs after the level start has drawn a sky from the
+    /// scene's choices: a level with a place of its own shows that place's sky instead.
     /// </summary>
+    protected override void Start()
+    {
+        if (_setting is { } setting) ApplySetting(setting, _name);
+    }
+
     private void ApplySetting(TrackSetting setting, string name)
     {
         var sky = setting.ToSkybox(name);
-        if (GamePlayController.instance is { } gp && gp.IsAlive) gp.skyboxes = [sky];
         var render = RenderSettings.Of(GameObject.Scene);
         render.Skybox = sky;
         setting.ApplyFog(render);
