@@ -47,7 +47,12 @@ public abstract class FreeCashOffer : Component
         {
             ad = 1;
             // The payout is one event: the counter starts over and the coins land together.
-            store.SetAll([counter.With(0), Keys.Earn.With(RewardManager.SaturatingAdd(Keys.Earn.Get(store), Coins))]);
+            using (var payout = store.Group("free-cash payout"))
+            {
+                counter.Set(store, 0);
+                Keys.Earn.Add(store, Coins);
+                payout.Commit();
+            }
             c = 0;
             FreeCashText?.SetSpan(CoinsText);
             FreeCashPopup?.SetActive(true);
@@ -60,7 +65,7 @@ public abstract class FreeCashOffer : Component
     public void Watch()
     {
         var store = GameObject.World.Store;
-        Counter.Set(store, RewardManager.SaturatingAdd(Counter.Get(store), 1));
+        Counter.Add(store, 1);
         RewardManager.Instance?.Await(Offer);
         AdManager.Instance?.ShowSequence(4);
     }

@@ -54,8 +54,7 @@ public class RewardManager : PersistentSingleton<RewardManager>
     {
         if (guard != 0 || flag != 1) return;
         guard = 1;
-        var counter = Keys.AdsIncrement(offer);
-        counter.Set(store, SaturatingAdd(counter.Get(store), 1));
+        Keys.AdsIncrement(offer).Add(store, 1);
         Invoke(resetGuard, 1f);
         Invoke(resetFlag, 1f);
     }
@@ -83,7 +82,4 @@ public class RewardManager : PersistentSingleton<RewardManager>
     public void ResetIS15000() => is10000 = 0;
     public void ResetIS50000() => is20000 = 0;
     public void ResetABFreeTime() => abFreeTime = 0;
-
-    /// <summary>a + b, held at the integer's limits instead of wrapping round.</summary>
-    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }
