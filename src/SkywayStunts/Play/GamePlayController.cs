@@ -67,6 +67,7 @@ public sealed partial class GamePlayController : Component
     public int CoinsStar;
 
     private bool _claimed;
+    private bool _doubled;
     private bool _booked;
     private LevelSound? _ownSound;
 

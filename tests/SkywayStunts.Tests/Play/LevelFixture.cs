@@ -79,12 +79,13 @@ internal sealed class LevelFixture : IDisposable
 
     private readonly Action<LogLevel, string> _logHook;
 
-    public LevelFixture(KeyValueStore? store = null)
+    /// <param name="services">Runs the game's own advertising and games-services managers (instead of none, or of <see cref="WithServices"/>'s recorders).</param>
+    public LevelFixture(KeyValueStore? store = null, bool services = false)
     {
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
         _logHook = (level, line) => { if (level >= LogLevel.Warning) LogLines.Add(line); };
         Log.Line += _logHook;
-        new GameComposition { LevelParts = new LevelSceneParts { Cars = Cars, Level = Level, Skies = Skies } }.Assemble(World);
+        new GameComposition { LevelParts = new LevelSceneParts { Cars = Cars, Level = Level, Skies = Skies }, Services = services }.Assemble(World);
         World.AddScene(new SceneDefinition("Boot", _ => { }));
         World.LoadFirstScene("Boot");
         GamePlayController.Draw = static (min, max) => min;
