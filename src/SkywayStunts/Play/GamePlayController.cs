@@ -109,9 +109,7 @@ public sealed partial class GamePlayController : Component
             ads.HideAdmobBannerRectangle();
             if (ads.ShowAdsForTimeCheck()) ads.ShowBanner();
         }
-
-        // Without the intro camera the first-drive hint comes with the start.
-        if (Keys.TutStates.Get(store) == 6 && Show(tutStates, 0)) Time.TimeScale = 0.3f;
+        // The first-drive hint comes with the intro's hand-over (SceneCameraRotator).
     }
 
     protected override void OnDestroy()

@@ -86,6 +86,7 @@ public static class LevelScenes
 
         DrivingControls.Create();
         LevelSceneUi.Build(gp);
+        LevelIntro.Build(chase, parts.IntroSeconds);
     }
 }
 
@@ -100,6 +101,9 @@ public sealed record LevelSceneParts
 
     /// <summary>Level <c>index</c> of a mode ("racing" or "stunt") as an inactive object, or null when it is not built.</summary>
     public Func<string, int, GameObject?> Level { get; init; } = LevelScenes.TrackLevel;
+
+    /// <summary>Length of the level intro's fly-over in whole seconds (0: the controls at once).</summary>
+    public int IntroSeconds { get; init; } = 3;
 
     /// <summary>The skies a run draws from.</summary>
     public Func<Skybox[]> Skies { get; init; } = static () => [.. Skybox.Presets];
