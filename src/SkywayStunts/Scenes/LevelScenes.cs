@@ -77,6 +77,16 @@ public static class LevelScenes
         finish.SetActive(false);
         gp.FinishCamera = finish;
 
+        // The rear view: top centre, over the chase camera, while reversing.
+        var rear = new GameObject("BackCamera");
+        var rearCam = rear.AddComponent<Camera>();
+        rearCam.Depth = 3f;
+        rearCam.FieldOfView = 55f;
+        rearCam.Viewport = new ViewportRect(0.36f, 0.13f, 0.28f, 0.2f);
+        rearCam.FrameColor = Color.White;
+        rearCam.Enabled = false;
+        rear.AddComponent<BackCameraView>();
+
         var music = new GameObject("Music");
         music.AddComponent<LevelSound>().Clip = "music";
         gp.bg = music;
