@@ -82,8 +82,7 @@ public static class PhysicsBench
         var sw = Stopwatch.StartNew();
         world.AddScene(new SceneDefinition("Bench", _ =>
         {
-            TrackItemDefaults.WithVisuals = false;
-            built = TrackBuilder.Build(track, new TrackBuildOptions { Render = false });
+            built = TrackBuilder.Build(track, new TrackBuildOptions { Render = false, ItemVisuals = false });
             var start = built.StartPose;
             var go = GameObject.Instantiate(CarRig.Template(), start.Position, start.Rotation);
             car = go.GetComponent<VehicleController>()!;
@@ -108,7 +107,6 @@ public static class PhysicsBench
         long wall = Stopwatch.GetTimestamp() - t0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         timed.Measure = false;
-        TrackItemDefaults.WithVisuals = true;
 
         var prof = physics.Profile;
         o.WriteLine($"  split per step: sync in {prof[0] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, car {prof[1] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, jitter {prof[2] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs, out+triggers {prof[3] * 1e6 / Stopwatch.Frequency / timed.Steps:0.0} µs");

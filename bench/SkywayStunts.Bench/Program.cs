@@ -12,6 +12,9 @@ public static class Program
         ("store", "progress store: µs per set, ns per get", static (_, o) => { StoreBench.Run(o); return 0; }),
         ("physics", "physics: µs and bytes per fixed step on a 300-piece track, autopilot lap of the proving ground", static (_, o) => { PhysicsBench.Run(o); return 0; }),
         ("render", "window under Xvfb: fps, frame-time percentiles, plain-raylib ratio, bytes per frame", RenderBench.Run),
+        ("menus", "start-up and main menu: scene build ms (--window: the car view's fps, frame-time percentiles, bytes per frame)", MenusBench.Run),
+        ("selection", "mode and level selection: build ms, µs and managed bytes per frame, headless", MenuBench.Run),
+        ("worlds", "1,200 worlds with a car made and disposed one after another: resident memory as they go", WorldsBench.Run),
         ("ui", "user interface: µs and managed bytes per frame with the widget board (--window: drawing too)", UiBench.Run),
     };
 

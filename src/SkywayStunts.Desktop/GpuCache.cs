@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using SkywayStunts.Engine.Core;
 using EngineMesh = SkywayStunts.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Desktop;

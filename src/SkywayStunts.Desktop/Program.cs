@@ -1,12 +1,16 @@
 using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a windowed run where no window can be opened.</summary>
+    public const int NoDisplayExitCode = 4;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program for a command line; returns the exit code.</summary>
@@ -31,13 +35,19 @@ public static class Program
             return 0;
         }
 
+        // Before anything is opened: a window run without a display cannot start at all.
+        if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return NoDisplayExitCode;
+        }
+
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            GameComposition.RegisterScriptCommands();
             try
             {
-                script = ScriptRunner.Load(options.ScriptPath);
+                script = ScriptRunner.Load(options.ScriptPath, GameComposition.ScriptCommands());
             }
             catch (ScriptFormatException e)
             {

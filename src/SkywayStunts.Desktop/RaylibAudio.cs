@@ -1,6 +1,7 @@
 using Raylib_cs;
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Desktop;
 

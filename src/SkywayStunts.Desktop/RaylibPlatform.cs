@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using EngineCamera = SkywayStunts.Engine.Rendering.Camera;
 using EngineColor = SkywayStunts.Engine.Rendering.Color;

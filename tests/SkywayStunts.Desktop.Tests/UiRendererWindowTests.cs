@@ -8,20 +8,9 @@ using EColor = SkywayStunts.Engine.Rendering.Color;
 
 namespace SkywayStunts.Desktop.Tests;
 
-/// <summary>A test that needs a display (X11 or Wayland); reported as skipped without one.</summary>
-public sealed class UiWindowFactAttribute : FactAttribute
-{
-    public UiWindowFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display (run under Xvfb)";
-    }
-}
-
 public class UiRendererWindowTests
 {
-    [UiWindowFact]
+    [WindowFact]
     public void Widgets_draw_in_their_colours_where_the_layout_puts_them()
     {
         const int w = 1280, h = 720;

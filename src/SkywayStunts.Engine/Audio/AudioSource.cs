@@ -76,8 +76,11 @@ public sealed class AudioSource : Component
         else OneShotHead = (OneShotHead + 1) % OneShots.Length;
     }
 
-    /// <summary>Takes the next waiting one-shot (for the backend).</summary>
-    internal bool TakeOneShot(out AudioClip clip, out float volume)
+    /// <summary>
+    /// Takes the next waiting one-shot, oldest first. This is the audio backend's side of
+    /// <see cref="PlayOneShot"/>: the backend drains the queue once a frame; game code never calls it.
+    /// </summary>
+    public bool TakeOneShot(out AudioClip clip, out float volume)
     {
         if (OneShotCount == 0)
         {

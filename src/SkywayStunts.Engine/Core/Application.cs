@@ -1,3 +1,5 @@
+using SkywayStunts.Engine.Logging;
+
 namespace SkywayStunts.Engine.Core;
 
 /// <summary>The program as a whole: quitting, opening addresses, headless or windowed.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Core;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Core;
 

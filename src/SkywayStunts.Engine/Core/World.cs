@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Services;
 using SkywayStunts.Engine.Storage;
 
@@ -36,46 +36,26 @@ public interface IPhysicsStep
 /// <summary>
 /// The running game: its scenes and objects, its clock, its input and its services. One world is
 /// current per process (<see cref="Current"/>); components and the static accessors use it.
-/// A frame is <see cref="Step"/>: input edges, pending Starts, fixed steps (FixedUpdate, physics),
-/// Update, due Invokes, coroutines, LateUpdate, drawing, end-of-frame coroutines, destruction,
-/// scene switch.
+/// The world holds the services and runs the frame (<see cref="Step"/>); the scene list and
+/// switching are its <see cref="SceneLoader"/>'s, the components' calls its
+/// <see cref="ComponentLifecycle"/>'s, the objects and finds its <see cref="ObjectRegistry"/>'s.
 /// </summary>
 public sealed class World : IDisposable
 {
     private static World? _current;
 
-    private readonly List<SceneDefinition> _sceneList = new();
-    private readonly List<GameObject> _objects = new();
-    private readonly List<Component?> _updaters = new();
-    private readonly List<Component?> _lateUpdaters = new();
-    private readonly List<Component?> _fixedUpdaters = new();
-    private List<Component> _pendingStart = new();
-    private List<Component> _pendingStartSwap = new();
-    private readonly List<GameObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, object> _services = new();
-    private bool _listsDirty;
-    private bool _objectsDirty;
-    private int _buildDepth;
-    private Scene? _buildingScene;
-    private PendingLoad? _pendingLoad;
-    private AsyncOperation? _asyncLoad;
-    private readonly bool _rethrow;
-    private readonly int _asyncFrames;
+    private readonly ExceptionGuard _guard;
+    private readonly ObjectRegistry _registry = new();
+    private readonly ComponentLifecycle _lifecycle;
+    private readonly SceneLoader _scenes;
     private bool _disposed;
-
-    private sealed class PendingLoad
-    {
-        public int Index;
-        public AsyncOperation? Operation;
-    }
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         IsHeadless = options.Headless;
-        _rethrow = options.RethrowExceptions;
-        _asyncFrames = Math.Max(1, options.AsyncLoadFrames);
+        _guard = new ExceptionGuard(options.RethrowExceptions);
         Clock = new Clock { FixedDeltaTime = options.FixedDeltaTime };
         Store = options.Store ?? KeyValueStore.InMemory();
         ScreenWidth = options.ScreenWidth;
@@ -84,8 +64,9 @@ public sealed class World : IDisposable
         Coroutines = new CoroutineRunner(this);
         UrlOpener = new UrlOpener(recordOnly: IsHeadless);
         KeptScene = new Scene("DontDestroyOnLoad", -1);
+        _lifecycle = new ComponentLifecycle(_guard, Scheduler, Coroutines, _registry);
+        _scenes = new SceneLoader(_lifecycle, Scheduler, _guard, options.AsyncLoadFrames);
         _current = this;
-        ActiveScene = new Scene("Untitled", -1);
     }
 
     /// <summary>The world the static accessors (<see cref="Time"/>, <see cref="SceneManager"/> ...) use.</summary>
@@ -113,14 +94,14 @@ public sealed class World : IDisposable
     /// <summary>The physics world stepped in the fixed loop, when a scene has one.</summary>
     public IPhysicsStep? Physics { get; set; }
 
-    public Scene ActiveScene { get; private set; }
+    public Scene ActiveScene => _scenes.ActiveScene;
 
     /// <summary>The scene of the objects kept through scene loads.</summary>
     public Scene KeptScene { get; }
 
-    public IReadOnlyList<SceneDefinition> SceneList => _sceneList;
+    public IReadOnlyList<SceneDefinition> SceneList => _scenes.List;
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects => _registry.All;
 
     public int FrameCount => Clock.FrameCount;
 
@@ -137,9 +118,13 @@ public sealed class World : IDisposable
     public int ScreenHeight { get; set; }
 
     /// <summary>Exceptions caught in components and logged so far.</summary>
-    public int ExceptionCount { get; private set; }
+    public int ExceptionCount => _guard.Count;
 
-    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneLoaded
+    {
+        add => _scenes.Loaded += value;
+        remove => _scenes.Loaded -= value;
+    }
 
     internal event Action<int>? QualityChanged;
 
@@ -171,362 +156,57 @@ public sealed class World : IDisposable
         return made;
     }
 
-    // ---- scene list ----
+    // ---- scenes, building and objects (the parts' own members, here for their callers) ----
 
-    public void AddScene(SceneDefinition definition)
-    {
-        foreach (var d in _sceneList)
-            if (d.Name == definition.Name) throw new ArgumentException($"A scene named '{definition.Name}' is already in the list.");
-        _sceneList.Add(definition);
-    }
+    public void AddScene(SceneDefinition definition) => _scenes.Add(definition);
 
-    public int IndexOfScene(string name)
-    {
-        for (int i = 0; i < _sceneList.Count; i++)
-            if (_sceneList[i].Name == name) return i;
-        return -1;
-    }
+    public int IndexOfScene(string name) => _scenes.IndexOf(name);
 
     /// <summary>Builds the named scene (or the one at position 0) at once, replacing whatever is loaded.</summary>
-    public bool LoadFirstScene(string? name = null)
-    {
-        int index = name == null ? 0 : IndexOfScene(name);
-        if (index < 0 || index >= _sceneList.Count)
-        {
-            Log.Error(name == null ? "The scene list is empty." : $"Unknown scene '{name}'.");
-            return false;
-        }
-        SwitchTo(index);
-        return true;
-    }
+    public bool LoadFirstScene(string? name = null) => _scenes.LoadNow(name);
 
-    internal AsyncOperation? RequestLoad(string? name, int index, bool async)
-    {
-        if (name != null) index = IndexOfScene(name);
-        if (index < 0 || index >= _sceneList.Count)
-        {
-            Log.Warn(name != null
-                ? $"LoadScene: there is no scene named '{name}' in the scene list; staying in '{ActiveScene.Name}'."
-                : $"LoadScene: there is no scene at position {index}; staying in '{ActiveScene.Name}'.");
-            return null;
-        }
-        var op = new AsyncOperation { SceneName = _sceneList[index].Name };
-        if (async)
-        {
-            op.FramesTotal = op.FramesLeft = _asyncFrames;
-            _asyncLoad = op;
-            _pendingLoadAsyncIndex = index;
-        }
-        else
-        {
-            _pendingLoad = new PendingLoad { Index = index, Operation = op };
-        }
-        return op;
-    }
+    internal AsyncOperation? RequestLoad(string? name, int index, bool async) => _scenes.Request(name, index, async);
 
-    private int _pendingLoadAsyncIndex = -1;
-
-    internal Scene SceneForNewObjects() => _buildingScene ?? ActiveScene;
-
-    private void SwitchTo(int index)
-    {
-        var def = _sceneList[index];
-        // Everything of the old scene goes, except the kept objects.
-        var old = ActiveScene;
-        var roots = old.Roots.ToArray();
-        foreach (var root in roots) DestroyNow(root);
-        old.IsLoaded = false;
-        Scheduler.DropDead();
-
-        var scene = new Scene(def.Name, index);
-        ActiveScene = scene;
-        BeginBuild(scene);
-        try
-        {
-            def.Build(scene);
-        }
-        catch (Exception e) when (!_rethrow)
-        {
-            Log.Error($"Building scene '{def.Name}' failed: {e}");
-            ExceptionCount++;
-        }
-        finally
-        {
-            EndBuild(scene.Roots.ToArray());
-        }
-        Log.Info($"Scene '{def.Name}' loaded ({scene.Roots.Count} root objects).");
-        SceneLoaded?.Invoke(scene);
-    }
-
-    private void BeginBuild(Scene? scene)
-    {
-        _buildDepth++;
-        if (scene != null) _buildingScene = scene;
-    }
-
-    private void EndBuild(GameObject[] roots)
-    {
-        _buildDepth--;
-        if (_buildDepth == 0) _buildingScene = null;
-        if (_buildDepth > 0) return;
-        foreach (var r in roots) Wake(r);
-    }
+    internal Scene SceneForNewObjects() => _lifecycle.BuildingScene ?? ActiveScene;
 
     /// <summary>Runs a builder with waking deferred, then wakes everything it made at once.</summary>
-    public void Build(Action build)
-    {
-        int before = _objects.Count;
-        BeginBuild(null);
-        try
-        {
-            build();
-        }
-        finally
-        {
-            var made = new List<GameObject>();
-            for (int i = before; i < _objects.Count; i++)
-                if (_objects[i].Transform.Parent == null) made.Add(_objects[i]);
-            EndBuild(made.ToArray());
-        }
-    }
+    public void Build(Action build) => _lifecycle.Build(build);
 
     internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        BeginBuild(null);
-        GameObject go;
-        try
-        {
-            go = new GameObject(template.Name);
-            if (parent != null) go.Transform.SetParent(parent, false);
-            go.Transform.LocalPosition = position;
-            go.Transform.LocalRotation = rotation;
-            template.Build(go);
-        }
-        finally
-        {
-            _buildDepth--;
-            if (_buildDepth == 0) _buildingScene = null;
-        }
-        if (_buildDepth == 0) Wake(go);
-        return go;
-    }
+        => _lifecycle.Instantiate(template, position, rotation, parent);
 
-    /// <summary>Wakes an object tree made while building: Awake and OnEnable for everything active.</summary>
-    private void Wake(GameObject go)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        ActivateComponents(go);
-        // Children may be added by Awake; iterate over a snapshot.
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Wake(children[i].GameObject);
-    }
+    internal void RegisterObject(GameObject go) => _registry.Add(go);
 
-    // ---- object registry ----
+    internal void OnComponentAdded(Component c) => _lifecycle.OnComponentAdded(c);
 
-    internal void RegisterObject(GameObject go) => _objects.Add(go);
+    internal void OnObjectActivated(GameObject go) => _lifecycle.OnObjectActivated(go);
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (_buildDepth > 0) return;
-        var go = c.GameObject;
-        if (go.ActiveInHierarchy) ActivateComponent(c);
-    }
+    internal void OnObjectDeactivated(GameObject go) => _lifecycle.OnObjectDeactivated(go);
 
-    internal void OnObjectActivated(GameObject go)
-    {
-        if (_buildDepth > 0) return;
-        ActivateComponents(go);
-    }
+    internal void OnComponentEnabledChanged(Component c) => _lifecycle.OnComponentEnabledChanged(c);
 
-    internal void OnObjectDeactivated(GameObject go)
-    {
-        if (_buildDepth > 0)
-        {
-            return;
-        }
-        Coroutines.StopAllOn(go);
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++) DeactivateComponent(list[i]);
-    }
+    internal void QueueDestroy(GameObject go) => _lifecycle.QueueDestroy(go);
 
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (c.IsDestroyed || _buildDepth > 0) return;
-        var go = c.GameObject;
-        if (!go.ActiveInHierarchy || !c.Awoken) return;
-        if (c.Enabled) EnableComponent(c);
-        else DeactivateComponent(c);
-    }
+    internal void QueueDestroy(Component c) => _lifecycle.QueueDestroy(c);
 
-    private void ActivateComponents(GameObject go)
-    {
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!go.ActiveInHierarchy || go.IsDestroyed) return; // an Awake may deactivate its own object
-            ActivateComponent(list[i]);
-        }
-    }
+    internal GameObject? FindByName(string name) => _registry.FindByName(name);
 
-    private void ActivateComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Guard(c, null, static (comp, _) => comp.Awake());
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
-        }
-        if (c.Enabled) EnableComponent(c);
-    }
+    internal GameObject? FindByTag(string tag) => _registry.FindByTag(tag);
 
-    private void EnableComponent(Component c)
-    {
-        if (c.Live) return;
-        c.Live = true;
-        var info = c.TypeInfo;
-        if (info.HasUpdate) Add(_updaters, c, ref c.UpdateIndex);
-        if (info.HasLateUpdate) Add(_lateUpdaters, c, ref c.LateUpdateIndex);
-        if (info.HasFixedUpdate) Add(_fixedUpdaters, c, ref c.FixedUpdateIndex);
-        if (!c.Started && !c.StartQueued)
-        {
-            c.StartQueued = true;
-            _pendingStart.Add(c);
-        }
-        Guard(c, null, static (comp, _) => comp.OnEnable());
-    }
-
-    private void DeactivateComponent(Component c)
-    {
-        if (!c.Live) return;
-        c.Live = false;
-        Remove(_updaters, ref c.UpdateIndex);
-        Remove(_lateUpdaters, ref c.LateUpdateIndex);
-        Remove(_fixedUpdaters, ref c.FixedUpdateIndex);
-        Guard(c, null, static (comp, _) => comp.OnDisable());
-    }
-
-    private static void Add(List<Component?> list, Component c, ref int index)
-    {
-        if (index >= 0) return;
-        index = list.Count;
-        list.Add(c);
-    }
-
-    private void Remove(List<Component?> list, ref int index)
-    {
-        if (index < 0) return;
-        list[index] = null;
-        index = -1;
-        _listsDirty = true;
-    }
-
-    // ---- destruction ----
-
-    internal void QueueDestroy(GameObject go)
-    {
-        go.IsDestroyPending = true;
-        _destroyObjects.Add(go);
-    }
-
-    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
-
-    /// <summary>Destroys an object and its children at once (scene unloads and the end of the frame).</summary>
-    private void DestroyNow(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        // Children first see their disable, then everything is torn down.
-        if (go.ActiveInHierarchy)
-        {
-            go.SetActiveInHierarchyWithoutEvents(false);
-            var kids = go.Transform.Children;
-            for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].GameObject);
-            Coroutines.StopAllOn(go);
-            foreach (var c in go.ComponentList) DeactivateComponent(c);
-        }
-        else
-        {
-            var kids = go.Transform.Children;
-            for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].GameObject);
-        }
-        foreach (var c in go.ComponentList)
-        {
-            if (c.IsDestroyed) continue;
-            c.IsDestroyed = true;
-            Scheduler.Cancel(c, null);
-            if (c.Awoken) Guard(c, null, static (comp, _) => comp.OnDestroy());
-        }
-        Coroutines.StopAllOn(go);
-        go.IsDestroyed = true;
-        if (go.Transform.Parent != null)
-        {
-            go.Transform.Parent.Children.Remove(go.Transform);
-        }
-        go.Scene.RemoveRoot(go);
-        _objectsDirty = true;
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed) return;
-        DeactivateComponent(c);
-        c.IsDestroyed = true;
-        Scheduler.Cancel(c, null);
-        Coroutines.StopAll(c);
-        if (c.Awoken) Guard(c, null, static (comp, _) => comp.OnDestroy());
-        c.GameObjectOrNull?.ComponentList.Remove(c);
-    }
-
-    // ---- finding ----
-
-    internal GameObject? FindByName(string name)
-    {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
-        return null;
-    }
-
-    internal GameObject? FindByTag(string tag)
-    {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) return go;
-        return null;
-    }
-
-    internal void FindAllByTag(string tag, List<GameObject> results)
-    {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Tag == tag) results.Add(go);
-    }
+    internal void FindAllByTag(string tag, List<GameObject> results) => _registry.FindAllByTag(tag, results);
 
     /// <summary>The first object with that name, active or not (developer tools and tests).</summary>
-    public GameObject? FindAnyByName(string name)
-    {
-        foreach (var go in _objects)
-            if (!go.IsDestroyed && go.Name == name) return go;
-        return null;
-    }
+    public GameObject? FindAnyByName(string name) => _registry.FindAnyByName(name);
 
-    internal T? FindComponent<T>(bool includeInactive) where T : class
-    {
-        foreach (var go in _objects)
-        {
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed) return t;
-        }
-        return null;
-    }
+    internal T? FindComponent<T>(bool includeInactive) where T : class => _registry.FindComponent<T>(includeInactive);
 
     internal void FindComponents<T>(List<T> results, bool includeInactive) where T : class
-    {
-        foreach (var go in _objects)
-        {
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.ComponentList)
-                if (c is T t && !c.IsDestroyed) results.Add(t);
-        }
-    }
+        => _registry.FindComponents(results, includeInactive);
+
+    internal void Guard(Component c, object? state, Action<Component, object?> call) => _guard.Run(c, state, call);
+
+    internal void Guard(Component c, object? state, Func<Component, object?, bool> call, out bool result)
+        => _guard.Run(c, state, call, out result);
 
     // ---- the frame ----
 
@@ -535,6 +215,31 @@ public sealed class World : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
         _current = this;
+        AdvanceClock(dt);
+        Input.BeginFrame();
+
+        _lifecycle.RunPendingStarts();
+        RunFixedSteps();
+        _lifecycle.RunPendingStarts();
+        _lifecycle.RunUpdates();
+        Scheduler.RunDue();
+        Coroutines.RunFrame();
+        _lifecycle.RunLateUpdates();
+
+        Render?.Invoke(this);
+
+        Coroutines.RunEndOfFrame();
+        _lifecycle.RunDestroyQueue();
+        _scenes.AdvanceLoads();
+        _lifecycle.CompactLists();
+        _registry.DropDestroyed();
+
+        Input.EndFrame();
+        FrameEnded?.Invoke(this);
+    }
+
+    private void AdvanceClock(float dt)
+    {
         if (float.IsNaN(dt) || dt < 0) dt = 0;
         var clock = Clock;
         clock.FrameCount++;
@@ -542,11 +247,12 @@ public sealed class World : IDisposable
         clock.DeltaTime = dt * clock.TimeScale;
         clock.GameTime += clock.DeltaTime;
         clock.UnscaledTime += dt;
-        Input.BeginFrame();
+    }
 
-        RunPendingStarts();
-
-        // Fixed steps in scaled time.
+    /// <summary>As many fixed steps (FixedUpdate, then physics) as the frame's scaled time holds, up to the clock's cap.</summary>
+    private void RunFixedSteps()
+    {
+        var clock = Clock;
         clock.FixedAccumulator += clock.DeltaTime;
         int steps = 0;
         while (clock.FixedAccumulator >= clock.FixedDeltaTime - 1e-7)
@@ -557,207 +263,21 @@ public sealed class World : IDisposable
                 break;
             }
             clock.InFixedStep = true;
-            int n = _fixedUpdaters.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _fixedUpdaters[i];
-                if (c != null && c.Started) Guard(c, null, static (comp, _) => comp.FixedUpdate());
-            }
-            if (Physics != null) GuardPhysics(clock.FixedDeltaTime);
+            _lifecycle.RunFixedUpdates();
+            if (Physics != null) _guard.RunPhysics(Physics, clock.FixedDeltaTime);
             clock.FixedTime += clock.FixedDeltaTime;
             clock.FixedAccumulator -= clock.FixedDeltaTime;
             clock.InFixedStep = false;
             steps++;
         }
         clock.InFixedStep = false;
-
-        RunPendingStarts();
-
-        int count = _updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _updaters[i];
-            if (c != null && c.Started) Guard(c, null, static (comp, _) => comp.Update());
-        }
-
-        Scheduler.RunDue();
-        Coroutines.RunFrame();
-
-        count = _lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c != null && c.Started) Guard(c, null, static (comp, _) => comp.LateUpdate());
-        }
-
-        Render?.Invoke(this);
-
-        Coroutines.RunEndOfFrame();
-        EndOfFrame();
-        Input.EndFrame();
-        FrameEnded?.Invoke(this);
-    }
-
-    private void RunPendingStarts()
-    {
-        while (_pendingStart.Count > 0)
-        {
-            (_pendingStart, _pendingStartSwap) = (_pendingStartSwap, _pendingStart);
-            var batch = _pendingStartSwap;
-            for (int i = 0; i < batch.Count; i++)
-            {
-                var c = batch[i];
-                c.StartQueued = false;
-                if (c.Started || !c.Live || c.IsDestroyed) continue;
-                c.Started = true;
-                Guard(c, null, static (comp, _) => comp.Start());
-            }
-            batch.Clear();
-        }
-    }
-
-    private void EndOfFrame()
-    {
-        // Destruction, then the scene switch.
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
-        {
-            if (_destroyComponents.Count > 0)
-            {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
-            }
-            if (_destroyObjects.Count > 0)
-            {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var go in objs) DestroyNow(go);
-            }
-        }
-
-        if (_asyncLoad != null)
-        {
-            var op = _asyncLoad;
-            op.FramesLeft--;
-            op.Progress = Math.Min(0.9f, 0.9f * (op.FramesTotal - op.FramesLeft) / op.FramesTotal);
-            if (op.FramesLeft <= 0 && _pendingLoad == null)
-            {
-                _asyncLoad = null;
-                _pendingLoad = new PendingLoad { Index = _pendingLoadAsyncIndex, Operation = op };
-            }
-        }
-
-        if (_pendingLoad != null)
-        {
-            var load = _pendingLoad;
-            _pendingLoad = null;
-            SwitchTo(load.Index);
-            load.Operation?.Complete();
-        }
-
-        if (_listsDirty)
-        {
-            Compact(_updaters, static c => ref c.UpdateIndex);
-            Compact(_lateUpdaters, static c => ref c.LateUpdateIndex);
-            Compact(_fixedUpdaters, static c => ref c.FixedUpdateIndex);
-            _listsDirty = false;
-        }
-        if (_objectsDirty)
-        {
-            _objects.RemoveAll(static g => g.IsDestroyed);
-            _objectsDirty = false;
-        }
-    }
-
-    private delegate ref int IndexOf(Component c);
-
-    private static void Compact(List<Component?> list, IndexOf index)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c == null) continue;
-            index(c) = w;
-            list[w++] = c;
-        }
-        list.RemoveRange(w, list.Count - w);
-    }
-
-    // ---- exception guard ----
-
-    internal void Guard(Component c, object? state, Action<Component, object?> call)
-    {
-        if (_rethrow)
-        {
-            try
-            {
-                call(c, state);
-            }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
-            return;
-        }
-        try
-        {
-            call(c, state);
-        }
-        catch (Exception e)
-        {
-            Report(c, e);
-        }
-    }
-
-    internal void Guard(Component c, object? state, Func<Component, object?, bool> call, out bool result)
-    {
-        if (_rethrow)
-        {
-            result = call(c, state);
-            return;
-        }
-        try
-        {
-            result = call(c, state);
-        }
-        catch (Exception e)
-        {
-            result = false;
-            Report(c, e);
-        }
-    }
-
-    private void GuardPhysics(float dt)
-    {
-        if (_rethrow)
-        {
-            Physics!.Step(dt);
-            return;
-        }
-        try
-        {
-            Physics!.Step(dt);
-        }
-        catch (Exception e)
-        {
-            ExceptionCount++;
-            Log.Error($"Physics step failed: {e}");
-        }
-    }
-
-    private void Report(Component c, Exception e)
-    {
-        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-        ExceptionCount++;
-        Log.Error($"{c.GetType().Name} on '{c.GameObjectOrNull?.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 
     public void Dispose()
     {
         if (_disposed) return;
-        foreach (var root in ActiveScene.Roots.ToArray()) DestroyNow(root);
-        foreach (var root in KeptScene.Roots.ToArray()) DestroyNow(root);
+        foreach (var root in ActiveScene.Roots.ToArray()) _lifecycle.DestroyNow(root);
+        foreach (var root in KeptScene.Roots.ToArray()) _lifecycle.DestroyNow(root);
         _disposed = true;
         foreach (var s in _services.Values)
             if (s is IDisposable d) d.Dispose();

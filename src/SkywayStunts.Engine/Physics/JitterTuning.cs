@@ -1,6 +1,6 @@
 using System.Reflection;
 using Jitter2.Collision;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Physics;
 

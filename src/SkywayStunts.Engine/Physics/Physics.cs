@@ -4,20 +4,8 @@ using SkywayStunts.Engine.Core;
 namespace SkywayStunts.Engine.Physics;
 
 /// <summary>What a ray cast hit.</summary>
-public readonly struct RaycastHit
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
-    public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
-    {
-        Point = point;
-        Normal = normal;
-        Distance = distance;
-        Collider = collider;
-    }
-
-    public Vector3 Point { get; }
-    public Vector3 Normal { get; }
-    public float Distance { get; }
-    public Collider Collider { get; }
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
     public Transform Transform => Collider.Transform;
 }

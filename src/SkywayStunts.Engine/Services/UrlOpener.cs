@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Services;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Storage;
 

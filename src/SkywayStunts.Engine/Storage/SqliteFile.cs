@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Engine.Storage;
 
@@ -194,7 +195,7 @@ internal sealed class SqliteFile : IDisposable
             }
         }
         if (odd > 0)
-            Core.Log.Warn($"progress store {path}: {odd} row(s) with an unknown kind or a mismatched value were left on disk and read as absent");
+            Log.Warn($"progress store {path}: {odd} row(s) with an unknown kind or a mismatched value were left on disk and read as absent");
     }
 
     /// <summary>Writes one value; returns when it is committed.</summary>

@@ -1,31 +1,18 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Engine.Tracks;
 
 /// <summary>Where one item goes: its pose on the road and the item it comes from.</summary>
-public readonly struct TrackItemPlacement
+/// <param name="Index">Which of the item's row this is (0 .. Count - 1).</param>
+/// <param name="Pose">The centre line where the item stands.</param>
+/// <param name="Rotation">Facing along the road, upright to its surface.</param>
+public readonly record struct TrackItemPlacement(TrackItem Item, int Index, TrackPose Pose, Vector3 Position, Quaternion Rotation)
 {
-    public TrackItemPlacement(TrackItem item, int index, TrackPose pose, Vector3 position, Quaternion rotation)
-    {
-        Item = item;
-        Index = index;
-        Pose = pose;
-        Position = position;
-        Rotation = rotation;
-    }
-
-    public TrackItem Item { get; }
     public string Kind => Item.Kind;
-    /// <summary>Which of the item's row this is (0 .. Count - 1).</summary>
-    public int Index { get; }
-    /// <summary>The centre line where the item stands.</summary>
-    public TrackPose Pose { get; }
-    public Vector3 Position { get; }
-    /// <summary>Facing along the road, upright to its surface.</summary>
-    public Quaternion Rotation { get; }
     public float RoadWidth => Pose.Width;
     public float Distance => Pose.Distance;
 }
@@ -54,6 +41,8 @@ public sealed class TrackBuildOptions
     public int Layer { get; set; }
     /// <summary>Hang the meshes under the root as static renderers.</summary>
     public bool Render { get; set; } = true;
+    /// <summary>Give the kit's default items their meshes; without, they get colliders only.</summary>
+    public bool ItemVisuals { get; set; } = true;
     /// <summary>Materials of the surfaces; the style's set when null.</summary>
     public TrackMaterials? Materials { get; set; }
     /// <summary>Called with the finished geometry (after the renderers were made, when <see cref="Render"/> is on).</summary>
@@ -171,7 +160,7 @@ public static class TrackBuilder
             GameObject? go = o.ItemFactory?.Invoke(placement);
             if (go == null && o.ItemTemplates.TryGetValue(placement.Kind, out var template))
                 go = GameObject.Instantiate(template, placement.Position, placement.Rotation);
-            if (go == null && o.ItemFactory == null) go = TrackItemDefaults.Create(placement);
+            if (go == null && o.ItemFactory == null) go = TrackItemDefaults.Create(placement, o.ItemVisuals);
             if (go == null) continue;
             // Placements are in the track's own space: an object left at the top moves under the root as placed.
             if (go.Transform.Parent == null) go.Transform.SetParent(root.Transform, false);
@@ -218,15 +207,6 @@ public static class TrackBuilder
     }
 }
 
-/// <summary>Turns its object about its own up axis (the kit's spinning hurdles).</summary>
-public sealed class Spinner : Component
-{
-    public float DegreesPerSecond { get; set; } = 90f;
-
-    protected internal override void Update()
-        => Transform.LocalRotation = Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * Time.DeltaTime * MathF.PI / 180f);
-}
-
 /// <summary>
 /// The kit's plain items: the right colliders with a name and tag per kind (the game usually
 /// brings its own through <see cref="TrackBuildOptions"/>). Gates and pads span the road width.
@@ -246,9 +226,6 @@ public static class TrackItemDefaults
         [TrackItemKinds.Spawn] = ("SpawnPoint", "Untagged"),
     };
 
-    /// <summary>When false, default items get colliders only (no meshes).</summary>
-    public static bool WithVisuals { get; set; } = true;
-
     private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Build("Coin", b => b.Coin(0.6f, 0.14f)));
     private static readonly Lazy<Mesh> CanisterMesh = new(() => MeshBuilder.Build("Nitro", b => b.Canister(0.35f, 1.1f)));
     private static readonly Lazy<Mesh> PadMesh = new(() => MeshBuilder.Build("Pad", b => b.Box(new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f))));
@@ -263,7 +240,8 @@ public static class TrackItemDefaults
     private static readonly Material SlowPadMat = new("Slow pad", new Color(1f, 0.35f, 0.1f), TexturePattern.Stripes) { Unlit = true };
     private static readonly Material HurdleMat = new("Hurdle", new Color(1f, 0.2f, 0.2f), TexturePattern.Stripes);
 
-    public static GameObject Create(TrackItemPlacement p)
+    /// <summary>The default item for a placement; <paramref name="withVisuals"/> false gives colliders only (no meshes).</summary>
+    public static GameObject Create(TrackItemPlacement p, bool withVisuals = true)
     {
         var (name, tag) = Names.TryGetValue(p.Kind, out var nt) ? nt : (p.Kind, "Untagged");
         var go = new GameObject(name) { Tag = tag };
@@ -275,7 +253,7 @@ public static class TrackItemDefaults
             case TrackItemKinds.Finish:
             {
                 Trigger(go, new Vector3(p.RoadWidth, 6f, 1.5f), new Vector3(0f, 3f, 0f));
-                if (WithVisuals)
+                if (withVisuals)
                 {
                     bool finish = p.Kind.Equals(TrackItemKinds.Finish, StringComparison.OrdinalIgnoreCase);
                     var arch = MeshBuilder.Build(finish ? "Finish gate" : "Checkpoint gate", b => b.Arch(p.RoadWidth + 2f, 6.5f));
@@ -286,7 +264,7 @@ public static class TrackItemDefaults
             case TrackItemKinds.SpeedPad:
             case TrackItemKinds.SlowPad:
                 Trigger(go, new Vector3(p.RoadWidth, 2.5f, 5f), new Vector3(0f, 1.25f, 0f));
-                if (WithVisuals)
+                if (withVisuals)
                     Visual(go, PadMesh.Value, Matrix4x4.CreateScale(p.RoadWidth * 0.8f, 1f, 4f),
                         p.Kind.Equals(TrackItemKinds.SpeedPad, StringComparison.OrdinalIgnoreCase) ? SpeedPadMat : SlowPadMat);
                 break;
@@ -296,23 +274,23 @@ public static class TrackItemDefaults
                 s.Radius = 0.8f;
                 s.Center = new Vector3(0f, 1f, 0f);
                 s.IsTrigger = true;
-                if (WithVisuals) Spinning(go, CoinMesh.Value, new Vector3(0f, 1f, 0f), Gold);
+                if (withVisuals) Spinning(go, CoinMesh.Value, new Vector3(0f, 1f, 0f), Gold);
                 break;
             }
             case TrackItemKinds.Nitro:
                 Trigger(go, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 1.2f, 0f));
-                if (WithVisuals) Spinning(go, CanisterMesh.Value, new Vector3(0f, 0.65f, 0f), NitroBlue);
+                if (withVisuals) Spinning(go, CanisterMesh.Value, new Vector3(0f, 0.65f, 0f), NitroBlue);
                 break;
             case TrackItemKinds.Hurdle:
             {
-                if (WithVisuals) Visual(go, PostMesh.Value, Matrix4x4.Identity, HurdleMat);
+                if (withVisuals) Visual(go, PostMesh.Value, Matrix4x4.Identity, HurdleMat);
                 var bar = new GameObject("HurdleBar");
                 bar.Transform.SetParent(go.Transform, false);
                 bar.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
                 var size = new Vector3(MathF.Max(p.RoadWidth * 0.45f, 2f), 0.5f, 0.5f);
                 bar.AddComponent<BoxCollider>().Size = size;
                 bar.AddComponent<Spinner>().DegreesPerSecond = 80f;
-                if (WithVisuals) Visual(bar, BarMesh.Value, Matrix4x4.CreateScale(size), HurdleMat);
+                if (withVisuals) Visual(bar, BarMesh.Value, Matrix4x4.CreateScale(size), HurdleMat);
                 break;
             }
         }

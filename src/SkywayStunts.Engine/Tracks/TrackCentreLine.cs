@@ -4,55 +4,22 @@ using SkywayStunts.Engine.Core;
 namespace SkywayStunts.Engine.Tracks;
 
 /// <summary>A point of the centre line: where the road surface is and which way it runs.</summary>
-public readonly struct TrackPose
+/// <param name="Position">The centre of the road surface (in a gap: the straight line across it).</param>
+/// <param name="Right">Across the road to the right, tilted with the bank.</param>
+public readonly record struct TrackPose(float Distance, Vector3 Position, Vector3 Forward, Vector3 Right, Vector3 Up, float Width, bool InGap)
 {
-    public TrackPose(float distance, Vector3 position, Vector3 forward, Vector3 right, Vector3 up, float width, bool inGap)
-    {
-        Distance = distance;
-        Position = position;
-        Forward = forward;
-        Right = right;
-        Up = up;
-        Width = width;
-        InGap = inGap;
-    }
-
-    public float Distance { get; }
-    /// <summary>The centre of the road surface (in a gap: the straight line across it).</summary>
-    public Vector3 Position { get; }
-    public Vector3 Forward { get; }
-    /// <summary>Across the road to the right, tilted with the bank.</summary>
-    public Vector3 Right { get; }
-    public Vector3 Up { get; }
-    public float Width { get; }
-    public bool InGap { get; }
-
     /// <summary>A rotation whose forward is <see cref="Forward"/> and whose up is <see cref="Up"/>.</summary>
     public Quaternion Rotation => MathUtil.LookRotation(Forward, Up);
 }
 
 /// <summary>A stretch without road.</summary>
-public readonly struct TrackGap
+/// <param name="Start">Centre-line distance where the road stops.</param>
+/// <param name="End">Centre-line distance where the road starts again.</param>
+/// <param name="Rise">Height of the far side above the near side (negative: lower).</param>
+/// <param name="TakeoffSlopeDegrees">Slope of the road at the take-off, degrees (positive: up).</param>
+public readonly record struct TrackGap(float Start, float End, float Rise, float TakeoffSlopeDegrees, int PieceIndex)
 {
-    public TrackGap(float start, float end, float rise, float takeoffSlopeDegrees, int pieceIndex)
-    {
-        Start = start;
-        End = end;
-        Rise = rise;
-        TakeoffSlopeDegrees = takeoffSlopeDegrees;
-        PieceIndex = pieceIndex;
-    }
-
-    /// <summary>Centre-line distance where the road stops.</summary>
-    public float Start { get; }
-    /// <summary>Centre-line distance where the road starts again.</summary>
-    public float End { get; }
     public float Length => End - Start;
-    /// <summary>Height of the far side above the near side (negative: lower).</summary>
-    public float Rise { get; }
-    /// <summary>Slope of the road at the take-off, degrees (positive: up).</summary>
-    public float TakeoffSlopeDegrees { get; }
-    public int PieceIndex { get; }
 }
 
 /// <summary>

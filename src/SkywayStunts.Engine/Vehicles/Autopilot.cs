@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Tracks;
 
 namespace SkywayStunts.Engine.Vehicles;
@@ -18,6 +19,7 @@ public sealed class Autopilot : Component
     private const float Gravity = 9.81f;
 
     private VehicleController? _car;
+    private DrivingInput _input = null!;
     private Track? _track;
     private int _hint = -1;
     private bool _driving;
@@ -35,10 +37,11 @@ public sealed class Autopilot : Component
         if (IsOn == on) return;
         IsOn = on;
         Log.Info(on ? "Autopilot on." : "Autopilot off.");
-        if (!on)
+        if (!on && World.HasCurrent)
         {
-            DrivingInput.AutopilotDriving = false;
-            DrivingInput.Release();
+            var input = DrivingInput.Current;
+            input.AutopilotDriving = false;
+            input.Release();
         }
     }
 
@@ -60,7 +63,11 @@ public sealed class Autopilot : Component
 
     public VehicleController? Car => _car;
 
-    protected internal override void Awake() => _car = GetComponent<VehicleController>();
+    protected internal override void Awake()
+    {
+        _car = GetComponent<VehicleController>();
+        _input = DrivingInput.Of(GameObject.World);
+    }
 
     protected internal override void OnDisable() => StopDriving();
 
@@ -76,8 +83,8 @@ public sealed class Autopilot : Component
         if (_driving)
         {
             _driving = false;
-            DrivingInput.AutopilotDriving = false;
-            DrivingInput.Release();
+            _input.AutopilotDriving = false;
+            _input.Release();
         }
     }
 
@@ -91,7 +98,7 @@ public sealed class Autopilot : Component
         if (_track == null || !_track.IsAlive) { _track = Track.Active; _hint = -1; }
         if (_track == null) { StopDriving(); return; }
         _driving = true;
-        DrivingInput.AutopilotDriving = true;
+        _input.AutopilotDriving = true;
 
         var line = _track.CentreLine;
         var pos = _track.ToTrack(_car.Transform.Position);
@@ -171,12 +178,12 @@ public sealed class Autopilot : Component
         NitroButton.Release();
     }
 
-    private static void Write(float gas, float brake, float steer)
+    private void Write(float gas, float brake, float steer)
     {
-        DrivingInput.Gas = gas;
-        DrivingInput.Brake = brake;
-        DrivingInput.Steer = steer;
-        DrivingInput.Handbrake = false;
+        _input.Gas = gas;
+        _input.Brake = brake;
+        _input.Steer = steer;
+        _input.Handbrake = false;
     }
 
     /// <summary>Pure pursuit of a point on the centre line ahead, turned into a steering input.</summary>

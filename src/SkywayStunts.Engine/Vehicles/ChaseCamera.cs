@@ -23,7 +23,7 @@ public sealed class ChaseCamera : Component
     /// The follow distance the pull-in returns to; supplied by the game (the nitro button's rest
     /// distance). NaN (the start value) means no pull-in.
     /// </summary>
-    public static float RestDistance { get; set; } = float.NaN;
+    public float RestDistance { get; set; } = float.NaN;
 
     /// <summary>Pull-in step towards <see cref="RestDistance"/> per 60 Hz frame of real time (the time scale leaves it alone).</summary>
     public const float PullInStep = 0.07f;

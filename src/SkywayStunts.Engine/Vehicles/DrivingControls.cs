@@ -114,6 +114,10 @@ public sealed class DrivingControls : Component
     public DrivingButton? Right;
     public SteeringWheelControl? Wheel;
 
+    private DrivingInput? _input;
+
+    private DrivingInput Channel => _input ??= DrivingInput.Of(GameObject.World);
+
     /// <summary>
     /// Makes the canvas (tagged "DrivingControls") with its five controls: pedals at the bottom
     /// right, left/right buttons or the wheel at the bottom left.
@@ -183,7 +187,7 @@ public sealed class DrivingControls : Component
     protected internal override void OnDisable()
     {
         VehicleInputSettings.Changed -= ApplySettings;
-        if (!DrivingInput.AutopilotDriving) DrivingInput.Release();
+        if (!Channel.AutopilotDriving) Channel.Release();
     }
 
     /// <summary>Shows the steering controls that fit the current input settings.</summary>
@@ -202,13 +206,14 @@ public sealed class DrivingControls : Component
     /// <summary>Writes the controls' state to <see cref="DrivingInput"/> (at once on a press, and every frame).</summary>
     public void Refresh()
     {
-        if (DrivingInput.AutopilotDriving || !IsActiveAndEnabled) return;
-        DrivingInput.Gas = Held(Gas) ? 1f : 0f;
-        DrivingInput.Brake = Held(Brake) ? 1f : 0f;
+        var input = Channel;
+        if (input.AutopilotDriving || !IsActiveAndEnabled) return;
+        input.Gas = Held(Gas) ? 1f : 0f;
+        input.Brake = Held(Brake) ? 1f : 0f;
         float steer = 0f;
         if (Wheel != null && Wheel.GameObject.ActiveInHierarchy) steer = Wheel.Steer;
         else steer = (Held(Right) ? 1f : 0f) - (Held(Left) ? 1f : 0f);
-        DrivingInput.Steer = steer;
+        input.Steer = steer;
     }
 
     private static bool Held(DrivingButton? b) => b != null && b.Held && b.GameObject.ActiveInHierarchy;

@@ -5,25 +5,7 @@ using SkywayStunts.Engine.Physics;
 namespace SkywayStunts.Engine.Vehicles;
 
 /// <summary>State of one wheel after the last physics step.</summary>
-public readonly struct WheelInfo
-{
-    public WheelInfo(bool grounded, float compression, float steerDegrees, float spinDegrees, float load, Vector3 contactPoint)
-    {
-        Grounded = grounded;
-        Compression = compression;
-        SteerDegrees = steerDegrees;
-        SpinDegrees = spinDegrees;
-        Load = load;
-        ContactPoint = contactPoint;
-    }
-
-    public bool Grounded { get; }
-    public float Compression { get; }
-    public float SteerDegrees { get; }
-    public float SpinDegrees { get; }
-    public float Load { get; }
-    public Vector3 ContactPoint { get; }
-}
+public readonly record struct WheelInfo(bool Grounded, float Compression, float SteerDegrees, float SpinDegrees, float Load, Vector3 ContactPoint);
 
 /// <summary>
 /// The player's car: a ray-cast car with four wheels on its <see cref="Rigidbody"/> (added with
@@ -49,6 +31,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private readonly Vector3[] _visualRest = new Vector3[4];
     private Rigidbody? _rb;
     private PhysicsWorld? _physics;
+    private DrivingInput? _onScreen;
     private VehicleInputs _device;
     private VehicleInputs _inputs;
     private float _steer;
@@ -284,13 +267,14 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private void MergeInputs()
     {
         var i = _device;
-        i.Gas = MathF.Max(i.Gas, DrivingInput.Gas);
-        i.Brake = MathF.Max(i.Brake, DrivingInput.Brake);
-        i.Handbrake |= DrivingInput.Handbrake;
+        var onScreen = _onScreen ??= DrivingInput.Of(GameObject.World);
+        i.Gas = MathF.Max(i.Gas, onScreen.Gas);
+        i.Brake = MathF.Max(i.Brake, onScreen.Brake);
+        i.Handbrake |= onScreen.Handbrake;
         if (i.Steer == 0f)
         {
-            if (VehicleInputSettings.Accelerometer && !DrivingInput.AutopilotDriving) i.Steer = Input.Tilt;
-            else i.Steer = DrivingInput.Steer;
+            if (VehicleInputSettings.Accelerometer && !onScreen.AutopilotDriving) i.Steer = Input.Tilt;
+            else i.Steer = onScreen.Steer;
         }
         i.Clamp();
         _inputs = i;

@@ -1,3 +1,5 @@
+using SkywayStunts.Engine.Core;
+
 namespace SkywayStunts.Engine.Vehicles;
 
 /// <summary>What the driver asks of the car: pedals 0..1, steering -1 (left) .. 1 (right), handbrake.</summary>
@@ -54,22 +56,29 @@ public static class VehicleInputSettings
 }
 
 /// <summary>
-/// The on-screen controls' channel: the pedals, the left/right buttons and the steering wheel write
-/// here, and so does the autopilot, which drives with exactly what a player can touch.
+/// The on-screen controls' channel of one world: the pedals, the left/right buttons and the
+/// steering wheel write here, and so does the autopilot, which drives with exactly what a player
+/// can touch. A world service, so a new world starts with everything let go.
 /// </summary>
-public static class DrivingInput
+public sealed class DrivingInput
 {
-    public static float Gas;
-    public static float Brake;
+    public float Gas;
+    public float Brake;
     /// <summary>From the left/right buttons or the wheel, -1..1.</summary>
-    public static float Steer;
-    public static bool Handbrake;
+    public float Steer;
+    public bool Handbrake;
 
     /// <summary>Set while the autopilot drives: its steering wins over tilt and devices stay usable.</summary>
-    public static bool AutopilotDriving;
+    public bool AutopilotDriving;
+
+    /// <summary>The channel of <paramref name="world"/>, made on first use.</summary>
+    public static DrivingInput Of(World world) => world.GetOrAddService(static _ => new DrivingInput());
+
+    /// <summary>The channel of the current world.</summary>
+    public static DrivingInput Current => Of(World.Current);
 
     /// <summary>Lets go of everything (scene change, controls hidden).</summary>
-    public static void Release()
+    public void Release()
     {
         Gas = 0f;
         Brake = 0f;

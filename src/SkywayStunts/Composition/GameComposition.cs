@@ -1,5 +1,6 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
 using SkywayStunts.Services;
@@ -22,11 +23,11 @@ public sealed class GameComposition
     public IReadOnlyList<SceneDefinition> Scenes() =>
     [
         new(SceneCatalog.Startup, StartupScene.Build),
-        Placeholder(SceneCatalog.Main),
-        Placeholder(SceneCatalog.ModeSelection),
-        Placeholder(SceneCatalog.LevelSelection),
-        Placeholder(SceneCatalog.FreeMode),
-        Placeholder(SceneCatalog.LevelSelectionStunts),
+        Menus.MainMenuScene.Definition,
+        ModeSelectionScene.Definition,
+        LevelSelectionScene.Racing,
+        SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
+        LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
         GalleryScene.Definition,
@@ -47,8 +48,16 @@ public sealed class GameComposition
         return world;
     }
 
-    /// <summary>The game's own script commands; register them before a script is read.</summary>
-    public static void RegisterScriptCommands() => ScriptRunner.Register("autopilot", new AutopilotCommand());
+    /// <summary>The script commands of a run of the game: the engine's own and the game's.</summary>
+    public static ScriptCommands ScriptCommands()
+    {
+        var commands = new ScriptCommands();
+        RegisterScriptCommands(commands);
+        return commands;
+    }
+
+    /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
+    public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
 
     private static SceneDefinition Placeholder(string name) => new(name, _ =>
     {

@@ -46,11 +46,7 @@ public sealed class Booster : Component, IPointerDownHandler, IPointerUpHandler
     private bool _setUp;
 
     /// <summary>The chase camera's rest follow distance; kept across scenes, and the chase camera's pull-in returns to it.</summary>
-    public static float cameraPos1
-    {
-        get => ChaseCamera.RestDistance;
-        set => ChaseCamera.RestDistance = value;
-    }
+    public static float cameraPos1 = float.NaN;
 
     private IPlayerCar? Car => playerCar != null && !playerCar.IsDestroyed ? playerCar.GetComponent<IPlayerCar>() : null;
 
@@ -71,6 +67,7 @@ public sealed class Booster : Component, IPointerDownHandler, IPointerUpHandler
     {
         is_Accelarator = true;
         iscameraMove = false;
+        if (chaseCamera != null) chaseCamera.RestDistance = cameraPos1;
         SetUp();
     }
 
@@ -87,6 +84,7 @@ public sealed class Booster : Component, IPointerDownHandler, IPointerUpHandler
             cameraPos1 = car.CameraDistance;
             cameraPos2 = car.CameraDistance + PullBack;
         }
+        if (chaseCamera != null) chaseCamera.RestDistance = cameraPos1;
         _setUp = true;
     }
 

@@ -1,7 +1,6 @@
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;
@@ -75,9 +74,10 @@ public sealed partial class GamePlayController
         var store = Store;
         var gpg = GPGManager.Instance;
 
-        // 1. Unlock the next level when the highest unlocked one was finished.
+        // 1. Unlock the next level when the highest unlocked one was finished. The level is the one
+        //    driven: it is the mode's stored one, unless that has no track yet and a built one stood in.
         bool racing = IsRacing;
-        int i = (racing ? Keys.SelectedLevel : Keys.SelectedLevel1).Get(store);
+        int i = level;
         var unlock = racing ? Keys.Unlock : Keys.Unlock1;
         int unlocked = unlock.Get(store);
         if (i == unlocked && unlocked <= LevelRules.LastLevel - 1) unlock.Set(store, unlocked + 1);

@@ -5,7 +5,6 @@ using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;
@@ -51,7 +50,7 @@ public sealed partial class GamePlayController
             case LevelSceneNames.Home:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 btnClickSound();
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
                 if (Keys.Add.Get(store) == 1) AdManager.Instance?.ShowSequence(3);
                 AudioListener.Pause = true;
                 upperBar?.SetActive(false);
@@ -85,7 +84,7 @@ public sealed partial class GamePlayController
             case LevelSceneNames.CivicYes:
                 LoadingScript.Loading_Index = LoadingScript.Plain;
                 AdvancePlayedLevel();
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
                 break;
             case LevelSceneNames.CivicNo:
                 Keys.CivicUnlock.Set(store, 1);
@@ -164,27 +163,24 @@ public sealed partial class GamePlayController
         if (Keys.SelectedLevel.Get(store) == 1 && Keys.Earn.Get(store) >= 500 && Keys.Next.Get(store) == 1)
         {
             Keys.Next.Set(store, 0);
-            SceneManager.LoadScene(SceneCatalog.Main);
+            SceneManager.LoadScene(SceneNames.Main);
         }
         else if (Keys.SelectedLevel.Get(store) == LevelRules.LevelCount || Keys.SelectedLevel1.Get(store) == LevelRules.LevelCount)
         {
             if (IsStunts)
             {
                 Keys.SelectedLevel1.Set(store, LevelRules.LastLevel);
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
             }
             else if (IsRacing)
             {
                 Keys.SelectedLevel.Set(store, LevelRules.LastLevel);
-                SceneManager.LoadScene(SceneCatalog.Main);
+                SceneManager.LoadScene(SceneNames.Main);
             }
         }
-        else if (IsStunts) SceneManager.LoadScene(SceneCatalog.LevelSelectionStunts);
-        else if (IsRacing) SceneManager.LoadScene(SceneCatalog.LevelSelection);
+        else if (IsStunts) SceneManager.LoadScene(SceneNames.LevelSelectionStunts);
+        else if (IsRacing) SceneManager.LoadScene(SceneNames.LevelSelection);
     }
-
-    /// <summary>The level the run moved on to ("Next", "CivicYes"); kept for the level selection.</summary>
-    public static int SelectedLevelAdvanced;
 
     private void AdvancePlayedLevel()
     {
@@ -195,6 +191,6 @@ public sealed partial class GamePlayController
         else return;
         int next = key.Get(store) + 1;
         key.Set(store, next);
-        SelectedLevelAdvanced = next;
+        levelselection.selectedLevel = next;
     }
 }

@@ -1,6 +1,7 @@
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
@@ -8,7 +9,6 @@ using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Play;
@@ -78,9 +78,9 @@ public sealed partial class GamePlayController : Component
 
     private KeyValueStore Store => GameObject.World.Store;
 
-    private bool IsRacing => SceneManager.GetActiveScene().Name == SceneCatalog.LevelsScene;
+    private bool IsRacing => SceneManager.GetActiveScene().Name == SceneNames.LevelsScene;
 
-    private bool IsStunts => SceneManager.GetActiveScene().Name == SceneCatalog.ImpossibleStunts;
+    private bool IsStunts => SceneManager.GetActiveScene().Name == SceneNames.ImpossibleStunts;
 
     protected override void Awake() => _ownSound = GetComponent<LevelSound>();
 
@@ -148,11 +148,8 @@ public sealed partial class GamePlayController : Component
         var store = Store;
         int i = key.Get(store);
         int chosen = NearestBuiltLevel(i);
-        if (chosen != i)
-        {
-            Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
-            key.Set(store, chosen);
-        }
+        // The stored choice stays as it is: the level is played again once its track is in.
+        if (chosen != i) Log.Warn($"Level {i + 1} has no track in this build yet; playing level {chosen + 1} instead.");
         if (chosen >= 0 && chosen < levels.Length) levels[chosen]?.SetActive(true);
         level = chosen;
         levelNumber?.SetSpan($"Level : {chosen + 1}");
@@ -273,10 +270,10 @@ public sealed partial class GamePlayController : Component
         StarText?.SetNumber(Keys.TotalStars.Get(store));
     }
 
-    /// <summary>Plays the click when the integer read of "Sound" is 1 (full volume).</summary>
+    /// <summary>Plays the click whenever the sound volume is above 0 (see <see cref="Volumes"/>).</summary>
     public void btnClickSound()
     {
-        if (Keys.Sound.GetAsInt(Store) != 1) return;
+        if (!Volumes.SoundOn(Store)) return;
         var source = soundPlay?.GetComponent<LevelSound>();
         if (source == null) return;
         source.Mute = false;

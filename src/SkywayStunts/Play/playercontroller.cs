@@ -1,10 +1,10 @@
 #pragma warning disable CS8981 // the game's own lower-case class name
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Menus;
 using SkywayStunts.Progress;
-using SkywayStunts.Scenes;
 
 namespace SkywayStunts.Play;
 
@@ -46,8 +46,8 @@ public sealed class playercontroller : Component
         _drive = GetComponent<IPlayerCar>();
         if (_drive != null) _drive.ControllerEnabled = true;
         checkPosition = GameObject.Find("SpawnPoint")?.Transform;
-        if (Keys.Sound.GetAsInt(GameObject.World.Store) == 0) _drive?.KillEngine();
-        if (activeScene.Name != SceneCatalog.FreeMode) Boost?.SetActive(false);
+        if (!Volumes.SoundOn(GameObject.World.Store)) _drive?.KillEngine(); // only a volume of 0 silences it
+        if (activeScene.Name != SceneNames.FreeMode) Boost?.SetActive(false);
         GamePlayController.coinCollector = 0;
         coinPos = GameObject.Find("CoinsMover");
     }

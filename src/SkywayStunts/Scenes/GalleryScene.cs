@@ -2,6 +2,7 @@ using System.Numerics;
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Engine.Tracks;
 using SkywayStunts.Scenes.Gallery;
 
 namespace SkywayStunts.Scenes;
@@ -174,7 +175,7 @@ public static class GalleryScene
         for (int i = 0; i < 7; i++)
         {
             var go = Dynamic("Coin", coin, new Vector3(-14 + i * 3.2f, 1.6f, -16.5f + MathF.Sin(i * 0.6f) * 0.8f), M.Gold);
-            var s = go.AddComponent<GallerySpinner>();
+            var s = go.AddComponent<Spinner>();
             s.DegreesPerSecond = 160;
             s.BobHeight = 0.18f;
         }
@@ -188,13 +189,13 @@ public static class GalleryScene
             float a = i * MathF.Tau / 3;
             var go = Dynamic("NOS", canister, new Vector3(10 + MathF.Sin(a) * 1.4f, 0.55f, 6 + MathF.Cos(a) * 1.4f), M.Nitro, M.Steel);
             go.Tag = "NOS";
-            go.AddComponent<GallerySpinner>().DegreesPerSecond = 45;
+            go.AddComponent<Spinner>().DegreesPerSecond = 45;
         }
 
         // The gift box on its own pedestal with a star above.
         Static("Pedestal", MeshBuilder.Build("pedestal", b => b.Cylinder(1.1f, 1.3f, 1.2f, 24)), new Vector3(4, 0.6f, 12), M.Frame);
         var gift = Dynamic("Gift", MeshBuilder.Build("gift", b => b.GiftBox(1.5f)), new Vector3(4, 2.2f, 12), M.GiftBox, M.Ribbon);
-        var gs = gift.AddComponent<GallerySpinner>();
+        var gs = gift.AddComponent<Spinner>();
         gs.DegreesPerSecond = 35;
         gs.BobHeight = 0.15f;
         var star = new GameObject("Gift star");
@@ -284,7 +285,7 @@ public static class GalleryScene
         // A ring and a ball: the torus and the sphere.
         var ring = Dynamic("Stunt ring", MeshBuilder.Build("ring", b => b.Torus(3.2f, 0.35f, 40, 12)), new Vector3(-20, 4.2f, 3), M.Nitro);
         ring.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        ring.AddComponent<GallerySpinner>().Axis = Vector3.UnitY;
+        ring.AddComponent<Spinner>().Axis = Vector3.UnitY;
         Dynamic("Ball", MeshBuilder.Build("ball", b => b.Sphere(1.1f, 32, 16)), new Vector3(-20, 1.4f, 15), M.Paint);
     }
 

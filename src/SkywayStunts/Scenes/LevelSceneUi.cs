@@ -20,6 +20,7 @@ internal static class LevelSceneUi
     public static void Build(GamePlayController gp)
     {
         var hud = UiKit.Canvas("LevelCanvas", sortOrder: 10);
+        hud.KeyboardNavigation = false; // the arrow keys steer; Esc pauses
         BuildHud(hud, gp);
         var panels = UiKit.Canvas("PanelCanvas", sortOrder: 20);
         BuildPause(panels, gp);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Tracks;
@@ -119,7 +120,7 @@ public static class ProvingGroundScene
         cam.AddComponent<Camera>().FieldOfView = 62f;
         var chase = cam.AddComponent<ChaseCamera>();
         chase.Target = car.Transform;
-        ChaseCamera.RestDistance = vc.CameraConfig.Distance;
+        chase.RestDistance = vc.CameraConfig.Distance;
 
         DrivingControls.Create();
 

@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Services;
 

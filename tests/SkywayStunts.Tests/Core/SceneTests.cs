@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using Xunit;
 
 namespace SkywayStunts.Tests.Core;

@@ -242,6 +242,25 @@ public class PhysicsTuningTests
         var (size, _) = PhysicsWorld.For(t.World).Jitter.DynamicTree.HashSetInfo;
         Assert.True(size <= 1024, $"pair table of {size} slots");
     }
+
+    [Fact]
+    public void Disposing_the_world_frees_the_unmanaged_buffers_of_its_physics()
+    {
+        // Jitter keeps bodies and contacts in unmanaged memory; worlds thrown away without freeing
+        // it grow a long test run by tens of megabytes.
+        var t = new TestWorld(_ =>
+        {
+            PhysicsTests.Floor();
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 2f, 0f);
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<Rigidbody>();
+        });
+        t.Frames(30);
+        var jitter = PhysicsWorld.For(t.World).Jitter;
+        t.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => jitter.RawData);
+    }
 }
 
 public class MovingSceneryTests

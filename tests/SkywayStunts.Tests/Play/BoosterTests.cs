@@ -4,6 +4,7 @@ using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Play;
+using SkywayStunts.Scenes;
 using SkywayStunts.Progress;
 using SkywayStunts.Tests.Physics;
 using Xunit;

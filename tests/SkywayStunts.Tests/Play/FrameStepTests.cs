@@ -17,27 +17,19 @@ public class FrameStepTests
     [InlineData(144, 0.3f)]
     public void The_chase_camera_pulls_in_0_07_per_60_Hz_frame_at_any_frame_rate(int fps, float timeScale)
     {
-        float saved = ChaseCamera.RestDistance;
-        try
+        ChaseCamera? cam = null;
+        using var t = new TestWorld(_ =>
         {
-            ChaseCamera? cam = null;
-            using var t = new TestWorld(_ =>
-            {
-                PhysicsTests.Floor();
-                GameObject.Instantiate(CarRig.Template(), Vector3.Zero, Quaternion.Identity);
-                cam = new GameObject("ChaseCamera").AddComponent<ChaseCamera>();
-            });
-            t.Frames(2);
-            ChaseCamera.RestDistance = 2f;
-            cam!.FollowDistance = 12f;
-            Time.TimeScale = timeScale;
-            t.Seconds(0.5f, 1f / fps);
-            Assert.Equal(12f - 30 * 0.07f, cam.FollowDistance, 1);
-        }
-        finally
-        {
-            ChaseCamera.RestDistance = saved;
-        }
+            PhysicsTests.Floor();
+            GameObject.Instantiate(CarRig.Template(), Vector3.Zero, Quaternion.Identity);
+            cam = new GameObject("ChaseCamera").AddComponent<ChaseCamera>();
+        });
+        t.Frames(2);
+        cam!.RestDistance = 2f;
+        cam!.FollowDistance = 12f;
+        Time.TimeScale = timeScale;
+        t.Seconds(0.5f, 1f / fps);
+        Assert.Equal(12f - 30 * 0.07f, cam.FollowDistance, 1);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkywayStunts.Ads;
 using SkywayStunts.Composition;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Menus;
@@ -52,6 +53,8 @@ internal sealed class RecordingGpg : GPGManager
     public List<string> Journal = new();
     public override void postScore(int score) => Journal.Add($"postScore({score})");
     public override void UnlockAchievement(int number) => Journal.Add($"Unlock{number:00}");
+    public override void ShowAchievement() => Journal.Add("ShowAchievement");
+    public override void ShowLeaderboard() => Journal.Add("ShowLeaderboard");
 }
 
 /// <summary>

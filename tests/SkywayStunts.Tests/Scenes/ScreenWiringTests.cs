@@ -26,7 +26,15 @@ public class ScreenWiringTests
     {
         [SceneCatalog.LevelsScene] = LevelWiring(),
         [SceneCatalog.ImpossibleStunts] = LevelWiring(),
+        [SceneCatalog.Main] = new(typeof(MainMenuNames), MainMenuNames.Buttons, [], name => MainMenuController.instance!.ButtonClick(name)),
+        [SceneCatalog.ModeSelection] = new(typeof(ModeSelectionNames), ModeSelectionNames.Buttons, [],
+            name => GameObject.Find(ModeSelectionNames.Controller)!.GetComponent<modeselection>()!.ButtonClick(name)),
+        [SceneCatalog.LevelSelection] = LevelSelectionWiring(),
+        [SceneCatalog.LevelSelectionStunts] = LevelSelectionWiring(),
     };
+
+    private static Wiring LevelSelectionWiring() => new(typeof(LevelSelectionNames), LevelSelectionNames.Buttons, [],
+        name => GameObject.Find(LevelSelectionNames.Controller)!.GetComponent<levelselection>()!.ButtonClick(name));
 
     private static Wiring LevelWiring() => new(
         typeof(LevelSceneNames),

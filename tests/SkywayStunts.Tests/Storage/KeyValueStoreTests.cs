@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using Xunit;
 

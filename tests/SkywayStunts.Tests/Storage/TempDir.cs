@@ -1,4 +1,4 @@
-using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Logging;
 
 namespace SkywayStunts.Tests.Storage;
 

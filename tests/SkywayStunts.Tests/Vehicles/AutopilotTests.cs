@@ -44,8 +44,8 @@ public class AutopilotTests
             Autopilot.Enable(false);
             world.Step(1f / 60f);
             Assert.False(NitroButton.IsHeld);
-            Assert.False(DrivingInput.AutopilotDriving);
-            Assert.Equal(0f, DrivingInput.Gas);
+            Assert.False(DrivingInput.Of(world).AutopilotDriving);
+            Assert.Equal(0f, DrivingInput.Of(world).Gas);
             _out.WriteLine($"lap {simulated:0.0} s simulated");
         }
         finally

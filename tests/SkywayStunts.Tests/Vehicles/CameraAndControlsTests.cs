@@ -14,37 +14,28 @@ public class CameraAndControlsTests
     {
         ChaseCamera? cam = null;
         VehicleController? car = null;
-        float saved = ChaseCamera.RestDistance;
-        try
+        using var t = new TestWorld(_ =>
         {
-            using var t = new TestWorld(_ =>
-            {
-                PhysicsTests.Floor();
-                var go = GameObject.Instantiate(CarRig.Template(), Vector3.Zero, Quaternion.Identity);
-                car = go.GetComponent<VehicleController>()!;
-                car.CameraConfig.Distance = 7f;
-                cam = new GameObject("ChaseCamera").AddComponent<ChaseCamera>();
-            });
-            ChaseCamera.RestDistance = float.NaN;
-            t.Frames(2);
-            Assert.Same(car!.Transform, cam!.Target);
-            Assert.Equal(7f, cam.FollowDistance);
+            PhysicsTests.Floor();
+            var go = GameObject.Instantiate(CarRig.Template(), Vector3.Zero, Quaternion.Identity);
+            car = go.GetComponent<VehicleController>()!;
+            car.CameraConfig.Distance = 7f;
+            cam = new GameObject("ChaseCamera").AddComponent<ChaseCamera>();
+        });
+        t.Frames(2);
+        Assert.Same(car!.Transform, cam!.Target);
+        Assert.Equal(7f, cam.FollowDistance);
 
-            ChaseCamera.RestDistance = 7f;
-            cam.FollowDistance = 8f;
-            t.Frames(10);
-            Assert.Equal(8f - 10 * 0.07f, cam.FollowDistance, 3);
-            t.Frames(10);
-            Assert.InRange(cam.FollowDistance, 7f - 0.07f, 7f);  // stops once at or below the rest distance
+        cam.RestDistance = 7f;
+        cam.FollowDistance = 8f;
+        t.Frames(10);
+        Assert.Equal(8f - 10 * 0.07f, cam.FollowDistance, 3);
+        t.Frames(10);
+        Assert.InRange(cam.FollowDistance, 7f - 0.07f, 7f);  // stops once at or below the rest distance
 
-            // Behind the car (its back is towards -z), above it, looking at it.
-            Assert.True(cam.Transform.Position.Z < -5f && cam.Transform.Position.Y > 1.5f, $"camera at {cam.Transform.Position}");
-            Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.UnitZ) > 0.8f);
-        }
-        finally
-        {
-            ChaseCamera.RestDistance = saved;
-        }
+        // Behind the car (its back is towards -z), above it, looking at it.
+        Assert.True(cam.Transform.Position.Z < -5f && cam.Transform.Position.Y > 1.5f, $"camera at {cam.Transform.Position}");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.UnitZ) > 0.8f);
     }
 
     [Fact]
@@ -52,7 +43,6 @@ public class CameraAndControlsTests
     {
         VehicleController? car = null;
         DrivingControls? controls = null;
-        DrivingInput.Release();
         VehicleInputSettings.Accelerometer = false;
         VehicleInputSettings.SteeringWheel = false;
         try
@@ -99,7 +89,6 @@ public class CameraAndControlsTests
         {
             VehicleInputSettings.Accelerometer = false;
             VehicleInputSettings.SteeringWheel = false;
-            DrivingInput.Release();
         }
     }
 

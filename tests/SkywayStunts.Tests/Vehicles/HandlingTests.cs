@@ -7,7 +7,7 @@ using Xunit;
 
 namespace SkywayStunts.Tests.Vehicles;
 
-/// <summary>A 1,200 kg car on a flat road, driven through <see cref="DrivingInput"/> at 60 Hz.</summary>
+/// <summary>A 1,200 kg car on a flat road, driven through its world's <see cref="DrivingInput"/> at 60 Hz.</summary>
 internal sealed class CarBench : IDisposable
 {
     public readonly TestWorld T;
@@ -16,7 +16,6 @@ internal sealed class CarBench : IDisposable
     public CarBench(float topSpeed = 100f, float torque = 20000f, float steering = 32f, Action<Scene>? extra = null,
         Vector3? start = null, float yawDegrees = 0f, Quaternion? rotation = null)
     {
-        DrivingInput.Release();
         T = new TestWorld(scene =>
         {
             if (extra == null) PhysicsTests.Floor(3000f);
@@ -31,6 +30,9 @@ internal sealed class CarBench : IDisposable
         T.Frames(30);
     }
 
+    /// <summary>The on-screen controls' channel the car is driven through.</summary>
+    public DrivingInput OnScreen => DrivingInput.Of(T.World);
+
     public Vector3 Position => Car.Transform.Position;
     public float Kmh => Car.Rigidbody.Velocity.Length() * 3.6f;
 
@@ -39,19 +41,15 @@ internal sealed class CarBench : IDisposable
         int frames = (int)MathF.Round(seconds * 60f);
         for (int i = 0; i < frames; i++)
         {
-            DrivingInput.Gas = gas;
-            DrivingInput.Brake = brake;
-            DrivingInput.Steer = steer;
+            OnScreen.Gas = gas;
+            OnScreen.Brake = brake;
+            OnScreen.Steer = steer;
             perFrame?.Invoke();
             T.Frames(1);
         }
     }
 
-    public void Dispose()
-    {
-        DrivingInput.Release();
-        T.Dispose();
-    }
+    public void Dispose() => T.Dispose();
 }
 
 public class HandlingTests
@@ -97,7 +95,7 @@ public class HandlingTests
         int frame = 0;
         b.Drive(10f, steer: 1f, perFrame: () =>
         {
-            DrivingInput.Gas = b.Car.SpeedKmh < 40f ? 0.7f : 0f;
+            b.OnScreen.Gas = b.Car.SpeedKmh < 40f ? 0.7f : 0f;
             var v = b.Car.Rigidbody.Velocity;
             if (v.Length() > 2f)
             {

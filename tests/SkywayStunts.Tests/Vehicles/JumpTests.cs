@@ -41,7 +41,7 @@ public class JumpTests
             float minUp = 1f;
             b.Drive(6f, perFrame: () =>
             {
-                DrivingInput.Gas = b.Car.SpeedKmh < 100f ? 1f : 0f;
+                b.OnScreen.Gas = b.Car.SpeedKmh < 100f ? 1f : 0f;
                 minUp = MathF.Min(minUp, b.Car.Transform.Up.Y);
             });
             int hint = -1;

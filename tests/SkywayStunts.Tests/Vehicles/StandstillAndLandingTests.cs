@@ -42,10 +42,10 @@ public class StandstillAndLandingTests
             plank.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 400f);
         }, start: Vector3.Transform(new Vector3(0f, 0.55f, 0f), tilt), rotation: tilt);
         // Let it settle on its springs with the controls as they will be held.
-        DrivingInput.Handbrake = handbrake;
+        b.OnScreen.Handbrake = handbrake;
         b.Drive(1f, brake: brake ? 1f : 0f);
         var start = b.Position;
-        b.Drive(10f, brake: brake ? 1f : 0f, perFrame: () => DrivingInput.Handbrake = handbrake);
+        b.Drive(10f, brake: brake ? 1f : 0f, perFrame: () => b.OnScreen.Handbrake = handbrake);
         float moved = Vector3.Distance(start, b.Position);
         Assert.True(moved < 0.03f, $"moved {moved:0.000} m in 10 s on {degrees}° (wheels {b.Car.GroundedWheels}, up {b.Car.Transform.Up}, fwd speed {b.Car.ForwardSpeed:0.0}, gear {b.Car.Gear})");
     }

@@ -5,29 +5,6 @@ using SkywayStunts.Engine.Rendering;
 
 namespace SkywayStunts.Scenes.Gallery;
 
-/// <summary>Turns its object about an axis, degrees per second of game time.</summary>
-public sealed class GallerySpinner : Component
-{
-    public Vector3 Axis = Vector3.UnitY;
-    public float DegreesPerSecond = 90f;
-    public float BobHeight;
-    public float BobSpeed = 2f;
-    private Vector3 _home;
-    private float _phase;
-
-    protected override void Start()
-    {
-        _home = Transform.LocalPosition;
-        _phase = _home.X * 0.7f + _home.Z * 0.3f;
-    }
-
-    protected override void Update()
-    {
-        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * Quaternion.CreateFromAxisAngle(Axis, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime));
-        if (BobHeight != 0) Transform.LocalPosition = _home + new Vector3(0, MathF.Sin(Time.GameTime * BobSpeed + _phase) * BobHeight, 0);
-    }
-}
-
 /// <summary>Circles its camera round a point, looking at it.</summary>
 public sealed class GalleryOrbit : Component
 {

@@ -1,16 +1,10 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Vehicles;
+using SkywayStunts.Garage;
 using SkywayStunts.Play;
 
-namespace SkywayStunts.Garage;
-
-/// <summary>Marks the part of a car a paint job recolours.</summary>
-public sealed class CarPaint : Component
-{
-    public Material? Body;
-    public int Car;
-}
+namespace SkywayStunts.Scenes;
 
 /// <summary>
 /// The level cars: each car index has a template that builds the physical car (rigidbody, chassis,

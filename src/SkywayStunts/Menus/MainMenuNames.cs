@@ -1,0 +1,84 @@
+namespace SkywayStunts.Menus;
+
+/// <summary>
+/// The object names of the main menu that its handlers switch on and scripts press. Declared once:
+/// the scene builder names the objects with these, the controller's <c>case</c> labels use them.
+/// </summary>
+public static class MainMenuNames
+{
+    // The main view.
+    public const string Play = "Play";
+    public const string Setting = "Setting";
+    public const string SettingExit = "SettingExit";
+    public const string Exit = "Exit";
+    public const string No = "No";
+    public const string Yes = "Yes";
+    public const string FreeCoins = "FreeCoins";
+    public const string Back = "Back";
+    public const string Achievements = "Achievement";
+    public const string Leaderboard = "LeaderBoard";
+
+    // The upgrade panel of the car view.
+    public const string Upgrade = "Upgrade";
+    public const string ExitUpgradePanel = "ExitUpgradePanel";
+    public const string UpgradeExit = "UpgradeExit";
+
+    // Settings.
+    public const string QualityUp = "QualityUp";
+    public const string QualityDown = "QualityDown";
+    public const string MusicSlider = "MusicSlider";
+    public const string SoundSlider = "SoundSlider";
+
+    // The car view.
+    public const string BuyVehical = "BuyVehical";
+    public const string UnlockYes = "UnlockYes";
+    public const string UnlockNo = "UnlockNo";
+    public const string LockOk = "LockOk";
+    public const string CarViewBack = "CarViewBack";
+    /// <summary>The text of the not-enough panel that names what is missing.</summary>
+    public const string Insufficient = "Insufficient";
+    /// <summary>The object that carries the orbit camera of the car view.</summary>
+    public const string OrbitCamera = SkywayStunts.Play.DragCamera.OrbitCameraName;
+
+    // Tutorial.
+    public const string StateOK = "StateOK";
+    public const int HintCount = 9;
+
+    // Static fields initialise in textual order: these stand above the lists made of them.
+
+    /// <summary>The promoted titles' buttons.</summary>
+    public static readonly string[] Promotions = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
+
+    private static readonly string[] CarButtons = Numbered("Car", 11);
+    private static readonly string[] Hints = Numbered("M", HintCount);
+
+
+    /// <summary>"Car0" … "Car10": show car n in the car view.</summary>
+    public static string Car(int car) => CarButtons[car];
+
+    /// <summary>The car index of a "Car"n button name, or null.</summary>
+    public static int? CarIndex(string name)
+    {
+        int i = Array.IndexOf(CarButtons, name);
+        return i >= 0 ? i : null;
+    }
+
+    /// <summary>Every button name of the screen; the handler takes each of them.</summary>
+    public static IReadOnlyList<string> Buttons { get; } =
+    [
+        Play, Setting, SettingExit, Exit, No, Yes, FreeCoins, Back, Achievements, Leaderboard,
+        Upgrade, ExitUpgradePanel, UpgradeExit, QualityUp, QualityDown,
+        BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
+        .. Promotions, .. CarButtons,
+    ];
+
+    /// <summary>"M0" … "M8": the main-menu tutorial hints.</summary>
+    public static string Hint(int hint) => Hints[hint];
+
+    private static string[] Numbered(string prefix, int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
+}

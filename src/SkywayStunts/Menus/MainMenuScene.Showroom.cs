@@ -1,0 +1,133 @@
+using System.Numerics;
+using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Garage;
+using SkywayStunts.Play;
+
+namespace SkywayStunts.Menus;
+
+/// <summary>The showroom: floor, back wall, a turntable and spot light per car, the car row and the orbit camera.</summary>
+public static partial class MainMenuScene
+{
+    /// <summary>Metres between two cars of the row; car n stands at −n × this along the row.</summary>
+    public const float CarSpacing = 10f;
+
+    /// <summary>The row position that puts car <paramref name="car"/> in front of the camera.</summary>
+    public static float RowPositionOf(int car) => car * CarSpacing;
+
+    private static class Stage
+    {
+        public static readonly Material Floor = new("showroom floor", Color.FromHex("#1B2240"), TexturePattern.Panels) { Gloss = 0.7f, TextureScale = new(0.25f, 0.25f) };
+        public static readonly Material Wall = new("showroom wall", Color.FromHex("#222D55"), TexturePattern.Panels) { Gloss = 0.25f, TextureScale = new(0.3f, 0.3f) };
+        public static readonly Material Neon = new("wall neon", Color.FromHex("#33C6F0")) { Unlit = true };
+        public static readonly Material Turntable = new("turntable", Color.FromHex("#3A4566")) { Gloss = 0.85f };
+        public static readonly Material Glow = new("turntable glow", Color.FromHex("#FF9A2E")) { Unlit = true };
+    }
+
+    private static void BuildShowroom(Scene scene, MainMenuController mm)
+    {
+        var settings = RenderSettings.Of(scene);
+        settings.Skybox = Skybox.StarryNight;
+        settings.FogStart = 30;
+        settings.FogEnd = 90;
+        settings.FogColor = Color.FromHex("#0E1530");
+        settings.AmbientColor = Color.FromHex("#5A6690");
+
+        var sun = new GameObject("KeyLight");
+        sun.Transform.LookAt(new Vector3(-0.55f, -1f, -0.35f));
+        var key = sun.AddComponent<Light>();
+        key.Color = Color.FromHex("#FFF3DC");
+        key.Intensity = 1.05f;
+
+        var floor = MeshBuilder.Build("showroom floor", b => b.Plane(40, 240, 0.5f));
+        Static("Floor", floor, new Vector3(0, 0, -80), Stage.Floor);
+        var wall = MeshBuilder.Build("showroom wall", b => b.Box(Vector3.Zero, new Vector3(0.6f, 9f, 240f), 0.5f));
+        Static("BackWall", wall, new Vector3(-9f, 4.5f, -80), Stage.Wall);
+        var neon = MeshBuilder.Build("wall neon", b => b.Box(Vector3.Zero, new Vector3(0.1f, 0.12f, 240f)));
+        Static("NeonLow", neon, new Vector3(-8.65f, 1.2f, -80), Stage.Neon);
+        Static("NeonHigh", neon, new Vector3(-8.65f, 5.8f, -80), Stage.Neon);
+
+        var row = new GameObject("CarParent");
+        var mover = new GameObject("CarParentMover");
+        var turntable = MeshBuilder.Build("turntable", b => b.Cylinder(3.1f, 3.2f, 0.16f, 48));
+        var glow = MeshBuilder.Build("turntable glow", b => b.Torus(3.2f, 0.05f, 48, 8));
+        var cars = new GameObject?[CarDesigns.All.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            float z = -RowPositionOf(i);
+            var stand = new GameObject($"Stand{i}");
+            stand.Transform.SetParent(row.Transform, false);
+            stand.Transform.LocalPosition = new Vector3(0, 0, z);
+            Part(stand, "Turntable", turntable, new Vector3(0, 0.08f, 0), Stage.Turntable);
+            Part(stand, "Glow", glow, new Vector3(0, 0.16f, 0), Stage.Glow);
+            var spot = new GameObject("Spot");
+            spot.Transform.SetParent(stand.Transform, false);
+            spot.Transform.LocalPosition = new Vector3(2.5f, 5.5f, 0);
+            var light = spot.AddComponent<Light>();
+            light.Type = LightType.Point;
+            light.Range = 12f;
+            light.Intensity = 1.2f;
+            light.Color = Color.FromHex("#FFE2B8");
+
+            cars[i] = ShowroomCar(stand, i);
+        }
+        mm.vehicalList = cars;
+        mm.CarParent = row.Transform;
+        mm.CarParentMover = mover.Transform;
+        mm.speed = 45f;
+
+        var cam = new GameObject(MainMenuNames.OrbitCamera);
+        cam.Tag = "MainCamera";
+        cam.Transform.Position = new Vector3(11.5f, 3.1f, 0.2f);
+        cam.Transform.LookAt(new Vector3(0, 0.9f, 0.7f)); // the car stands a little right of centre, clear of the side panels
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 36f;
+        camera.FarClip = 200f;
+        var orbit = cam.AddComponent<CameraMove>();
+        orbit.isGarage = true;
+        orbit.canDrag = true;
+        orbit.xSpeed = 20f; // a mouse drag: 100 pixels turn the car by 40°
+        orbit.newXValue = -25f;
+        cam.AddComponent<DragCamera>().cm = orbit;
+        var spin = cam.AddComponent<ShowroomSpin>();
+        spin.cm = orbit;
+        spin.cars = cars;
+    }
+
+    /// <summary>A car model of the row: body and wheels, no physics; inactive until the row shows it.</summary>
+    private static GameObject ShowroomCar(GameObject stand, int car)
+    {
+        var d = CarDesigns.Get(car);
+        var go = new GameObject($"ShowCar{car}");
+        go.Transform.SetParent(stand.Transform, false);
+        go.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
+        CarModels.AddBody(go, car);
+        var wheels = new Transform?[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject($"Wheel{i}");
+            w.Transform.SetParent(go.Transform, false);
+            float side = i % 2 == 0 ? 1f : -1f, end = i < 2 ? 1f : -1f;
+            w.Transform.LocalPosition = new Vector3(side * d.Track * 0.5f, d.WheelRadius, end * d.WheelBase * 0.5f);
+            wheels[i] = w.Transform;
+        }
+        CarModels.AddWheels(wheels, car);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static void Static(string name, Mesh mesh, Vector3 at, params Material[] materials)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<MeshRenderer>().Set(mesh, materials).Static = true;
+    }
+
+    private static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = at;
+        go.AddComponent<MeshRenderer>().Set(mesh, material);
+    }
+}
