@@ -40,11 +40,13 @@ public sealed class IntroFlyOver : Component
         float e = u * u * (3f - 2f * u);
         var cl = _track.CentreLine;
         float s = _from + (_to - 7f - _from) * e;
+        // Before the start of the road the path carries straight on backwards.
         var here = cl.Sample(MathF.Max(s, 0f));
+        var hereAt = here.Position + here.Forward * MathF.Min(s, 0f);
         var ahead = cl.Sample(MathF.Min(MathF.Max(s, 0f) + 12f + 30f * (1f - e), cl.Length));
         float height = 2.6f + 34f * (1f - e);
         float side = 14f * (1f - e);
-        var eye = _track.ToWorld(here.Position + here.Up * height + here.Right * side);
+        var eye = _track.ToWorld(hereAt + here.Up * height + here.Right * side);
         Transform.Position = eye;
         Transform.LookAt(_track.ToWorld(ahead.Position + ahead.Up * 1.2f), Vector3.UnitY);
     }

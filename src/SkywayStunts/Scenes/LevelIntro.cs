@@ -30,7 +30,7 @@ internal static class LevelIntro
         marker.Transform.SetParent(root.Transform, false);
         var sprite = marker.AddComponent<SpriteRenderer>();
         sprite.Shape = Engine.Rendering.SpriteShape.Ring;
-        sprite.Size = new System.Numerics.Vector2(2.6f, 2.6f);
+        sprite.Size = new System.Numerics.Vector2(1.8f, 1.8f);
         sprite.Additive = true;
         sprite.Material.Color = Color.White;
         fly.Marker = marker.Transform;
