@@ -61,6 +61,16 @@ public static class Program
         Log.OpenFile(options.LogPath ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", "skyway-stunts.log"));
         try
         {
+            // One copy of the game per store: a second would lose the first one's updates.
+            using var gate = StoreLock.TryAcquire(storePath, out var lockProblem);
+            if (gate == null)
+            {
+                string message = $"the progress store {Path.GetFullPath(storePath)} is in use by another running copy of the game; close that one first, or give this one --store PATH";
+                Log.Error(message);
+                stderr.WriteLine($"skyway-stunts: {message}");
+                return 1;
+            }
+            if (!gate.Held) Log.Warn($"cannot take the store's lock file {gate.Path} ({lockProblem}); a second copy of the game would not be kept off this store");
             using var store = KeyValueStore.Open(storePath);
             return Launcher.RunGame(options, store, script, stderr);
         }
