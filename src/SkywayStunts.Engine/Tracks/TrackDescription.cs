@@ -63,7 +63,7 @@ public sealed class TrackPiece
 /// (0 or absent: the default in brackets):
 /// <list type="bullet">
 /// <item>"hurdle": a post with a bar spinning about it that knocks the car aside; speed = degrees
-/// per 60 Hz frame (2), size = bar length (45 % of the road width).</item>
+/// per 60 Hz frame (1.33, i.e. 80 degrees a second), size = the bar's whole length (45 % of the road width, at least 2 m).</item>
 /// <item>"rotator": a spinning ring beside or above the road, no collision; speed = degrees per
 /// 60 Hz frame (1), size = diameter (6 m), yaw turns its face, color (cyan).</item>
 /// <item>"conveyor": a scrolling pad on the road that pushes the car along the road; speed = push

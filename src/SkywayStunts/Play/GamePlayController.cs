@@ -119,7 +119,8 @@ public sealed partial class GamePlayController : Component
 
     protected override void Update()
     {
-        if (istimerRuning) timer += Time.DeltaTime;
+        // The run clock counts driving time: it waits while the intro flies over the track.
+        if (istimerRuning && SceneCameraRotator.Running == null) timer += Time.DeltaTime;
         TutorialGasHook();
         CountUps();
     }

@@ -13,7 +13,7 @@ namespace SkywayStunts.Play;
 public sealed class HurdleMover : Component
 {
     /// <summary>Degrees per 60 Hz frame.</summary>
-    public float speed = 2f;
+    public float speed = 4f / 3f;
 
     protected override void Update()
     {

@@ -53,7 +53,7 @@ public static class LevelProps
         float size = item.Size;
         switch (item.Kind.ToLowerInvariant())
         {
-            case TrackItemKinds.Hurdle: Hurdle(go, p, Or(size, MathF.Max(p.RoadWidth * 0.45f, 2f)), Or(item.Speed, 2f)); break;
+            case TrackItemKinds.Hurdle: Hurdle(go, p, Or(size, MathF.Max(p.RoadWidth * 0.45f, 2f)), Or(item.Speed, 4f / 3f)); break;
             case TrackItemKinds.Rotator: Ring(go, item, Or(size, 6f)); break;
             case TrackItemKinds.Conveyor: Conveyor(go, p, Or(size, 12f)); break;
             case TrackItemKinds.Waterfall: Waterfall(go, item, Or(size, 10f)); break;
@@ -86,9 +86,7 @@ public static class LevelProps
         var bar = new GameObject("HurdleBar");
         bar.Transform.SetParent(go.Transform, false);
         bar.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        // Different hurdles start at different angles, so a slalom of them is not in lock step.
-        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (p.Distance * 37f % 180f) * MathF.PI / 180f);
-        var size = new Vector3(length * 2f, 0.5f, 0.5f);
+        var size = new Vector3(length, 0.5f, 0.5f);
         bar.AddComponent<BoxCollider>().Size = size;
         bar.AddComponent<HurdleMover>().speed = speed;
         Child(bar, "HurdleBar look", Vector3.Zero, size, CubeMesh.Value, HurdleMat);
