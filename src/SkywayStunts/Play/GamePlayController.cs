@@ -110,9 +110,7 @@ public sealed partial class GamePlayController : Component
             ads.HideAdmobBannerRectangle();
             if (ads.ShowAdsForTimeCheck()) ads.ShowBanner();
         }
-
-        // Without the intro camera the first-drive hint comes with the start.
-        if (Keys.TutStates.Get(store) == 6 && Show(tutStates, 0)) Time.TimeScale = 0.3f;
+        // The first-drive hint comes with the intro's hand-over (SceneCameraRotator).
     }
 
     protected override void OnDestroy()
@@ -122,7 +120,8 @@ public sealed partial class GamePlayController : Component
 
     protected override void Update()
     {
-        if (istimerRuning) timer += Time.DeltaTime;
+        // The run clock counts driving time: it waits while the intro flies over the track.
+        if (istimerRuning && SceneCameraRotator.Running == null) timer += Time.DeltaTime;
         TutorialGasHook();
         CountUps();
     }
