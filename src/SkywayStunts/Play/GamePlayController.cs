@@ -120,8 +120,8 @@ public sealed partial class GamePlayController : Component
 
     protected override void Update()
     {
-        // The run clock counts driving time: it waits while the intro flies over the track.
-        if (istimerRuning && SceneCameraRotator.Running == null) timer += Time.DeltaTime;
+        // The run clock starts with the level, so the fly-over counts (any key skips it).
+        if (istimerRuning) timer += Time.DeltaTime;
         TutorialGasHook();
         CountUps();
     }

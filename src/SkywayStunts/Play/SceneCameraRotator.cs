@@ -35,20 +35,8 @@ public sealed class SceneCameraRotator : Component
     /// <summary>True once the controls were handed over.</summary>
     public bool HandedOver => _handedOver;
 
-    /// <summary>The intro of the current world while it runs, else null: the run clock waits for the hand-over.</summary>
-    public static SceneCameraRotator? Running => _running != null && _running.IsAlive && !_running._handedOver
-                                                 && ReferenceEquals(_running.GameObject.World, World.Current) ? _running : null;
-
-    private static SceneCameraRotator? _running;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_running, this)) _running = null;
-    }
-
     protected override void Start()
     {
-        _running = this;
         canvas = GameObject.FindWithTag(DrivingControls.CanvasTag);
         SetChaseCamera(false);
         canvas?.SetActive(false);

@@ -34,7 +34,7 @@ public class LevelIntroTests
         Assert.Null(GameObject.Find("LevelIntro"));
         Assert.True(f.Gp.tutStates[0]!.ActiveSelf);
         Assert.Equal(0.3f, Time.TimeScale);
-        Assert.InRange(f.Gp.timer, 0f, 0.1f);  // the run clock waited for the hand-over
+        Assert.InRange(f.Gp.timer, 2.9f, 3.1f);  // the run clock starts with the level: the fly-over counts
     }
 
     [Fact]
