@@ -47,10 +47,51 @@ public static class UiRenderer
             if (g is Image img) DrawImage(img);
             else if (g is Text text) DrawText(text);
         }
+        DrawFocusRing(world);
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         UpdateCursor(world);
+    }
+
+    /// <summary>
+    /// The ring around the widget the keyboard or gamepad focus is on: a pulsing gold outline a
+    /// little outside its shape, with a soft halo and a dark edge so it reads on any colour.
+    /// </summary>
+    private static void DrawFocusRing(World world)
+    {
+        var sel = world.GetService<EventSystem>()?.NavigationSelected;
+        if (sel == null || !sel.IsInteractable()) return;
+        Graphic? g = sel is Slider ? sel.GameObject.GetComponent<Graphic>() : sel.TargetGraphic ?? sel.GameObject.GetComponent<Graphic>();
+        if (g == null || !g.IsActiveAndEnabled || g.Rect.Width <= 0) return;
+        float k = g.PixelScale > 0 ? g.PixelScale : 1f;
+        float pulse = 0.88f + 0.12f * MathF.Sin((float)Raylib.GetTime() * 5.5f);
+        float gap = 7f * k, width = 7f * k, halo = 14f * k;
+        var r = g.Rect.Inflate(gap + width);
+        SetClip(g.IsClipped, g.ClipRect.Inflate(gap + width + halo));
+        var gold = ColorMath.WithAlpha(UiTheme.Gold, pulse);
+        var glow = ColorMath.WithAlpha(UiTheme.Gold, 0.35f * pulse);
+        var edge = ColorMath.WithAlpha(UiTheme.TextDark, 0.55f * pulse);
+        var shape = g is Image img ? img.Sprite : UiSprite.Rounded(UiTheme.SmallRadius);
+        if (sel is Slider) shape = UiSprite.Pill;
+        if (shape.Shape is SpriteShape.Circle or SpriteShape.Ring)
+        {
+            var c = r.Center;
+            float rx = r.Width * 0.5f, ry = r.Height * 0.5f;
+            UiShapes.StrokeEllipse(c, rx + halo, ry + halo, halo, Paint.Flat(glow));
+            UiShapes.StrokeEllipse(c, rx, ry, width, Paint.Flat(gold));
+            UiShapes.StrokeEllipse(c, rx - width, ry - width, 1.5f * k, Paint.Flat(edge));
+            return;
+        }
+        float radius = shape.Shape switch
+        {
+            SpriteShape.Pill => MathF.Min(r.Width, r.Height) * 0.5f,
+            SpriteShape.Rounded => shape.Radius * k + gap + width,
+            _ => gap + width,
+        };
+        UiShapes.StrokeRounded(r.Inflate(halo), radius + halo, halo, glow);
+        UiShapes.StrokeRounded(r, radius, width, gold);
+        UiShapes.StrokeRounded(r.Inflate(-width), MathF.Max(0f, radius - width), 1.5f * k, edge);
     }
 
     /// <summary>A hand over what can be pressed, a text beam over text fields.</summary>

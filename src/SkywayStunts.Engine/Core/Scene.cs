@@ -44,6 +44,16 @@ public sealed class SceneDefinition
     public string Name { get; }
 
     public Action<Scene> Build { get; }
+
+    /// <summary>False for a position the list holds for a scene this build does not have yet: loading it is refused.</summary>
+    public bool IsInBuild { get; private init; } = true;
+
+    /// <summary>
+    /// Holds <paramref name="name"/>'s position in the list (so the positions after it stay put)
+    /// for a scene that is not in this build; loading it by name or position is refused like an
+    /// unknown scene, and the current scene stays.
+    /// </summary>
+    public static SceneDefinition NotInBuild(string name) => new(name, static _ => { }) { IsInBuild = false };
 }
 
 /// <summary>A background scene load: its progress, and whether the switch has happened.</summary>

@@ -57,7 +57,7 @@ internal sealed class SceneLoader
     public bool LoadNow(string? name)
     {
         int index = name == null ? 0 : IndexOf(name);
-        if (index < 0 || index >= _list.Count)
+        if (index < 0 || index >= _list.Count || !_list[index].IsInBuild)
         {
             Log.Error(name == null ? "The scene list is empty." : $"Unknown scene '{name}'.");
             return false;
@@ -70,11 +70,11 @@ internal sealed class SceneLoader
     public AsyncOperation? Request(string? name, int index, bool async)
     {
         if (name != null) index = IndexOf(name);
-        if (index < 0 || index >= _list.Count)
+        if (index < 0 || index >= _list.Count || !_list[index].IsInBuild)
         {
             Log.Warn(name != null
-                ? $"LoadScene: there is no scene named '{name}' in the scene list; staying in '{ActiveScene.Name}'."
-                : $"LoadScene: there is no scene at position {index}; staying in '{ActiveScene.Name}'.");
+                ? $"LoadScene: there is no scene named '{name}' in this build; staying in '{ActiveScene.Name}'."
+                : $"LoadScene: there is no scene at position {index} in this build; staying in '{ActiveScene.Name}'.");
             return null;
         }
         var op = new AsyncOperation { SceneName = _list[index].Name };

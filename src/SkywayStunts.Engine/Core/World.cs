@@ -213,10 +213,12 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
         AdvanceClock(dt);
         Input.BeginFrame();
+        // Values a refused write left in memory are written again every few seconds.
+        Store.RetryIfDue();
 
         _lifecycle.RunPendingStarts();
         RunFixedSteps();

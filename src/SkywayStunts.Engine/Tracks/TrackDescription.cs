@@ -56,7 +56,26 @@ public sealed class TrackPiece
     public override string ToString() => Kind.ToString();
 }
 
-/// <summary>Item kinds the kit knows a default look for; the game may use any other name as well.</summary>
+/// <summary>
+/// Item kinds a level file places. The kit has a default look for the first eight; the props
+/// below them are built by the game and read the item's optional <see cref="TrackItem.Speed"/>,
+/// <see cref="TrackItem.Size"/>, <see cref="TrackItem.Yaw"/> and <see cref="TrackItem.Color"/>
+/// (0 or absent: the default in brackets):
+/// <list type="bullet">
+/// <item>"hurdle": a post with a bar spinning about it that knocks the car aside; speed = degrees
+/// per 60 Hz frame (1.33, i.e. 80 degrees a second), size = the bar's whole length (45 % of the road width, at least 2 m).</item>
+/// <item>"rotator": a spinning ring beside or above the road, no collision; speed = degrees per
+/// 60 Hz frame (1), size = diameter (6 m), yaw turns its face, color (cyan).</item>
+/// <item>"conveyor": a scrolling pad on the road that pushes the car along the road; speed = push
+/// in m/s² (8, negative pushes back), size = length (12 m), color (amber).</item>
+/// <item>"waterfall": a scrolling curtain from the road's edge down to the ground, no collision;
+/// put it off the road with offset; size = width (10 m), speed = fall rate (1), color (light blue).</item>
+/// <item>"neon": a glowing sign on a post beside the road with scrolling stripes; size = width
+/// (8 m), speed = scroll rate (0.5), yaw turns its face (faces the oncoming car), color (magenta).</item>
+/// <item>"light": a pulsing light on a post (curves, tunnels); speed = cycle length in seconds (2),
+/// size = reach (18 m), color (warm white); height lifts the lamp (5 m).</item>
+/// </list>
+/// </summary>
 public static class TrackItemKinds
 {
     public const string Checkpoint = "checkpoint";
@@ -67,6 +86,11 @@ public static class TrackItemKinds
     public const string Hurdle = "hurdle";
     public const string Finish = "finish";
     public const string Spawn = "spawn";
+    public const string Rotator = "rotator";
+    public const string Conveyor = "conveyor";
+    public const string Waterfall = "waterfall";
+    public const string Neon = "neon";
+    public const string Light = "light";
 }
 
 /// <summary>Something placed along the centre line: at <see cref="Distance"/> metres, <see cref="Offset"/> to the right.</summary>
@@ -81,6 +105,14 @@ public sealed class TrackItem
     /// <summary>A row of this many, <see cref="Spacing"/> apart along the track.</summary>
     public int Count { get; set; } = 1;
     public float Spacing { get; set; } = 4f;
+    /// <summary>A prop's pace (its meaning per kind: see <see cref="TrackItemKinds"/>); 0 = the kind's default.</summary>
+    public float Speed { get; set; }
+    /// <summary>A prop's size in metres; 0 = the kind's default.</summary>
+    public float Size { get; set; }
+    /// <summary>Degrees a prop is turned about the road's up from facing along the road.</summary>
+    public float Yaw { get; set; }
+    /// <summary>A prop's colour as "#RRGGBB"; null = the kind's default.</summary>
+    public string? Color { get; set; }
 
     public TrackItem() { }
 
@@ -111,6 +143,31 @@ public sealed class TrackFormatException : Exception
 }
 
 /// <summary>
+/// How big a track file may be. Our levels use a few dozen pieces, pieces up to a couple of hundred
+/// metres, about a kilometre of road and a hundred items; these limits leave room many times over
+/// (loops, long jumps, long levels) while keeping what a file can ask of memory and build time
+/// bounded: a file past one is refused as malformed instead of building gigabytes of road.
+/// </summary>
+public static class TrackLimits
+{
+    public const int MaxPieces = 250;
+    /// <summary>Entries in the item list.</summary>
+    public const int MaxItemEntries = 500;
+    /// <summary>Items of one entry (a row of coins).</summary>
+    public const int MaxRowCount = 500;
+    /// <summary>Items placed in all, rows counted out.</summary>
+    public const int MaxPlacedItems = 3000;
+    /// <summary>Length of one straight, plaza, ramp, beam or slalom, metres.</summary>
+    public const float MaxPieceLength = 2000f;
+    public const float MaxRadius = 1000f;
+    /// <summary>Road laid end to end, turns counted along their arc, metres.</summary>
+    public const float MaxTotalLength = 25_000f;
+    /// <summary>Distance between the items of a row, metres (closer ones would sit inside each other).</summary>
+    public const float MinSpacing = 0.5f;
+    public const float MaxSpacing = 2000f;
+}
+
+/// <summary>
 /// A track: pieces laid end to end from a start point and heading, a road width, a height above
 /// the ground, a style, and the items along it. Read from and written to JSON.
 /// </summary>
@@ -128,6 +185,8 @@ public sealed class TrackDescription
     public float Heading { get; set; }
     public List<TrackPiece> Pieces { get; set; } = new();
     public List<TrackItem> Items { get; set; } = new();
+    /// <summary>The place around the track: ground, water, scenery, sky and palette; null for none.</summary>
+    public TrackSetting? Setting { get; set; }
 
     [JsonIgnore]
     public Vector3 StartPosition => new(Origin.Length > 0 ? Origin[0] : 0f, Height, Origin.Length > 1 ? Origin[1] : 0f);
@@ -140,7 +199,7 @@ public sealed class TrackDescription
         AllowTrailingCommas = true,
         WriteIndented = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style") },
+        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style"), new NamedEnumConverter<SettingTheme>("theme") },
         // Generated at build time: the first track of a run is read without reflection warm-up.
         TypeInfoResolver = TrackJsonContext.Default,
     };
@@ -193,15 +252,22 @@ public sealed class TrackDescription
         if (!float.IsFinite(Heading)) return "heading must be a number";
         if (Origin.Length != 2 || !float.IsFinite(Origin[0]) || !float.IsFinite(Origin[1])) return "origin must be two numbers [x, z]";
         if (Pieces.Count == 0) return "the track has no pieces";
+        if (Pieces.Count > TrackLimits.MaxPieces) return $"the track has {Pieces.Count} pieces; the limit is {TrackLimits.MaxPieces}";
+        double total = 0;
         for (int i = 0; i < Pieces.Count; i++)
         {
             var p = Pieces[i];
             if (p == null) return $"piece {i + 1} is empty";
             string? err = ValidatePiece(p, i + 1 < Pieces.Count ? Pieces[i + 1] : null);
             if (err != null) return $"piece {i + 1} ({Lower(p.Kind)}): {err}";
+            total += NominalLength(p);
         }
+        if (total > TrackLimits.MaxTotalLength)
+            return $"the road is {total:0} metres long; the limit is {TrackLimits.MaxTotalLength:0} metres";
         if (Pieces[0].Kind == PieceKind.Gap) return "piece 1 (gap): a track cannot start with a gap";
         if (Pieces[^1].Kind == PieceKind.Gap) return $"piece {Pieces.Count} (gap): a track cannot end with a gap";
+        if (Items.Count > TrackLimits.MaxItemEntries) return $"the track has {Items.Count} item entries; the limit is {TrackLimits.MaxItemEntries}";
+        long placed = 0;
         for (int i = 0; i < Items.Count; i++)
         {
             var it = Items[i];
@@ -209,10 +275,18 @@ public sealed class TrackDescription
             if (string.IsNullOrWhiteSpace(it.Kind)) return $"item {i + 1}: kind is missing";
             if (!float.IsFinite(it.Distance) || it.Distance < 0f) return $"item {i + 1} ({it.Kind}): distance must be 0 or more (got {it.Distance})";
             if (!float.IsFinite(it.Offset) || !float.IsFinite(it.Height)) return $"item {i + 1} ({it.Kind}): offset and height must be numbers";
-            if (it.Count < 1 || it.Count > 500) return $"item {i + 1} ({it.Kind}): count must be between 1 and 500 (got {it.Count})";
+            if (it.Count < 1 || it.Count > TrackLimits.MaxRowCount) return $"item {i + 1} ({it.Kind}): count must be between 1 and {TrackLimits.MaxRowCount} (got {it.Count})";
             if (!float.IsFinite(it.Spacing) || it.Spacing < 0f) return $"item {i + 1} ({it.Kind}): spacing must be 0 or more";
+            if (!float.IsFinite(it.Speed) || MathF.Abs(it.Speed) > 1000f) return $"item {i + 1} ({it.Kind}): speed must be a number within ±1000 (got {it.Speed})";
+            if (!float.IsFinite(it.Size) || it.Size < 0f || it.Size > 500f) return $"item {i + 1} ({it.Kind}): size must be between 0 and 500 metres (got {it.Size})";
+            if (!float.IsFinite(it.Yaw)) return $"item {i + 1} ({it.Kind}): yaw must be a number";
+            if (it.Color != null && !Rendering.Color.TryParseHex(it.Color, out _)) return $"item {i + 1} ({it.Kind}): color must be \"#RRGGBB\" (got \"{it.Color}\")";
+            if (it.Count > 1 && !(it.Spacing >= TrackLimits.MinSpacing && it.Spacing <= TrackLimits.MaxSpacing))
+                return $"item {i + 1} ({it.Kind}): spacing of a row must be between {TrackLimits.MinSpacing} and {TrackLimits.MaxSpacing} metres (got {it.Spacing})";
+            placed += it.Count;
         }
-        return null;
+        if (placed > TrackLimits.MaxPlacedItems) return $"the track places {placed} items; the limit is {TrackLimits.MaxPlacedItems}";
+        return Setting?.Validate();
     }
 
     private string? ValidatePiece(TrackPiece p, TrackPiece? next)
@@ -225,12 +299,12 @@ public sealed class TrackDescription
             case PieceKind.Left:
             case PieceKind.Right:
                 if (!(p.Angle > 0f && p.Angle <= 360f)) return $"angle must be above 0 and at most 360 degrees (got {p.Angle})";
-                if (!(p.Radius >= Width * 0.5f + 1f && p.Radius <= 5000f)) return $"radius must be at least half the width plus 1 m ({Width * 0.5f + 1f}) (got {p.Radius})";
+                if (!(p.Radius >= Width * 0.5f + 1f && p.Radius <= TrackLimits.MaxRadius)) return $"radius must be between half the width plus 1 m ({Width * 0.5f + 1f}) and {TrackLimits.MaxRadius} metres (got {p.Radius})";
                 if (MathF.Abs(p.Bank) > 60f) return $"bank must be within ±60 degrees (got {p.Bank})";
                 return null;
             case PieceKind.RampUp:
             case PieceKind.RampDown:
-                if (!(p.Length >= 2f && p.Length <= 2000f)) return $"length must be between 2 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 2f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 2 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (!(p.Rise > 0f)) return $"rise must be above 0 (got {p.Rise})";
                 if (p.Rise > p.Length * 1.2f) return $"rise {p.Rise} is too steep for length {p.Length}";
                 return null;
@@ -240,23 +314,30 @@ public sealed class TrackDescription
                 if (next?.Kind == PieceKind.Gap) return "two gaps cannot follow each other";
                 return null;
             case PieceKind.Beam:
-                if (!(p.Length >= 1f && p.Length <= 2000f)) return $"length must be between 1 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 1f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 1 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Width != 0f && !(p.Width >= 1f && p.Width <= Width)) return $"width must be between 1 m and the track width (got {p.Width})";
                 return null;
             case PieceKind.Slalom:
-                if (!(p.Length >= 10f && p.Length <= 2000f)) return $"length must be between 10 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 10f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 10 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Count < 0 || p.Count > 50) return $"count must be between 1 and 50 (got {p.Count})";
                 if (MathF.Abs(p.Amplitude) > 50f) return $"amplitude must be within ±50 metres (got {p.Amplitude})";
                 return null;
             case PieceKind.Plaza:
             case PieceKind.Straight:
-                if (!(p.Length >= 1f && p.Length <= 5000f)) return $"length must be between 1 and 5000 metres (got {p.Length})";
+                if (!(p.Length >= 1f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 1 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Kind == PieceKind.Plaza && p.Width != 0f && !(p.Width >= Width && p.Width <= 500f)) return $"width must be between the track width and 500 metres (got {p.Width})";
                 return null;
             default:
                 return "unknown kind";
         }
     }
+
+    /// <summary>The road a piece lays, metres: its length, or for a turn its arc.</summary>
+    internal static double NominalLength(TrackPiece p) => p.Kind switch
+    {
+        PieceKind.Left or PieceKind.Right => (double)p.Radius * p.Angle * Math.PI / 180.0,
+        _ => p.Length,
+    };
 
     /// <summary>Reads an enum by its camel-case name and names the bad value in the error.</summary>
     private sealed class NamedEnumConverter<T> : JsonConverter<T> where T : struct, Enum

@@ -10,6 +10,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on a click of an interactable button.</summary>
     public event Action<Button>? OnClick;
 
+    /// <summary>Esc or the pad's east button press this button when it is the topmost one that can be pressed now (a panel's close button, a screen's back button).</summary>
+    public bool Cancel { get; set; }
+
     /// <summary>True when a click reaches at least one handler.</summary>
     public bool HasClickHandler => OnClick != null;
 

@@ -37,6 +37,12 @@ public sealed class Canvas : Component
     /// <summary>Pixels per reference pixel in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad focus can land on this canvas's widgets. A driving HUD turns
+    /// it off, so the arrow keys steer the car instead of walking its buttons.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
     /// <summary>Draw order among canvases: higher draws later, on top, and gets the pointer first.</summary>
     public int SortOrder
     {

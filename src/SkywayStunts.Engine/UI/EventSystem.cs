@@ -19,7 +19,7 @@ public sealed class EventSystem : Component
     private GameObject? _click;      // receiver of click, when the press stays eligible
     private GameObject? _drag;       // receiver of drag events
     private Component? _focus;
-    private Selectable? _nav;
+    private readonly FocusNavigator _nav = new();
     private bool _pressing;
     private int _processedFrame = -1;
     private bool _touching;
@@ -63,8 +63,11 @@ public sealed class EventSystem : Component
     /// <summary>The component that has the keyboard (a focused text field), or null.</summary>
     public Component? Focused => _focus != null && _focus.IsAlive ? _focus : null;
 
-    /// <summary>The widget chosen with Tab or the d-pad, if any (cleared when the mouse moves).</summary>
-    public Selectable? NavigationSelected => _nav != null && _nav.IsAlive ? _nav : null;
+    /// <summary>The widget chosen with the keyboard or the gamepad, if any (cleared when the mouse moves).</summary>
+    public Selectable? NavigationSelected => _nav.Selected;
+
+    /// <summary>Chooses <paramref name="s"/> as if the player had moved the focus there (null clears the choice).</summary>
+    public void Select(Selectable? s) => _nav.Set(s);
 
     /// <summary>True while a text field has the keyboard: game shortcuts should ignore typing.</summary>
     public bool IsTyping => Focused is InputField { IsFocused: true };
@@ -119,7 +122,7 @@ public sealed class EventSystem : Component
         if (_pressing && held && data.Delta != Vector2.Zero) Move();
         if (_pressing && (up || !held)) Release(hitObject);
 
-        Navigate(world, ui, input, down || data.Delta != Vector2.Zero);
+        _nav.Run(ui, input, down || data.Delta != Vector2.Zero, IsTyping);
 
         float wheel = input.MouseWheel;
         if (wheel != 0 && hitObject != null)
@@ -132,115 +135,6 @@ public sealed class EventSystem : Component
                 data.ScrollDelta = 0;
             }
         }
-    }
-
-    // ---- keyboard and gamepad navigation ----
-
-    private void SetNav(Selectable? s)
-    {
-        if (ReferenceEquals(s, _nav)) return;
-        if (_nav != null) _nav.IsNavigationSelected = false;
-        _nav = s;
-        if (s != null) s.IsNavigationSelected = true;
-    }
-
-    /// <summary>
-    /// Tab / Shift+Tab step through the widgets that can be pressed now (in reading order); the
-    /// d-pad moves to the nearest one in its direction (on a selected slider, left and right change
-    /// the value); Enter, Space or the pad's south button press the chosen one. Nothing is chosen
-    /// until one of those keys is used, and moving the mouse clears the choice.
-    /// </summary>
-    private void Navigate(World world, UiSystem ui, InputState input, bool mouseActive)
-    {
-        if (_nav != null && (!_nav.IsAlive || !_nav.IsInteractable() || !Reachable(ui, _nav))) SetNav(null);
-        if (mouseActive && _nav != null) { SetNav(null); return; }
-        if (IsTyping) return;
-        bool shift = input.Key(Key.LeftShift) || input.Key(Key.RightShift);
-        Vector2 dir = Vector2.Zero;
-        bool tab = Pressed(input, Key.Tab);
-        if (PressedPad(input, GamepadButton.DpadUp)) dir = new Vector2(0, -1);
-        else if (PressedPad(input, GamepadButton.DpadDown)) dir = new Vector2(0, 1);
-        else if (PressedPad(input, GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (PressedPad(input, GamepadButton.DpadRight)) dir = new Vector2(1, 0);
-
-        if (_nav is Slider slider && dir.Y == 0 && dir.X != 0)
-        {
-            slider.NormalizedValue = Math.Clamp(slider.NormalizedValue + dir.X * 0.1f, 0f, 1f);
-            return;
-        }
-        if (tab) SetNav(Step(ui, shift ? -1 : 1));
-        else if (dir != Vector2.Zero) SetNav(_nav == null ? Step(ui, 1) : Nearest(ui, dir) ?? _nav);
-
-        bool activate = (_nav != null) && (Pressed(input, Key.Enter) || Pressed(input, Key.KeypadEnter) || Pressed(input, Key.Space)
-                                            || PressedPad(input, GamepadButton.South));
-        if (!activate) return;
-        switch (_nav)
-        {
-            case Button b: b.Press(); break;
-            case InputField f: f.Focus(); break;
-        }
-    }
-
-    private static bool Pressed(InputState s, Key k) => s.Key(k) && !s.PreviousKey(k);
-
-    private static bool PressedPad(InputState s, GamepadButton b) => s.Button(b) && !s.PreviousButton(b);
-
-    /// <summary>A widget the pointer could press now: its centre is not covered by anything else.</summary>
-    private static bool Reachable(UiSystem ui, Selectable s)
-    {
-        var rt = s.GameObject.GetComponent<RectTransform>();
-        if (rt == null || rt.Rect.Width <= 0) return false;
-        var hit = ui.Raycast(rt.Rect.Center);
-        if (hit == null) return false;
-        return ReferenceEquals(UiSystem.FindHandlerComponent<Selectable>(hit.GameObject), s);
-    }
-
-    private static Selectable? Candidate(UiSystem ui, Graphic g)
-    {
-        var s = g.GameObject.GetComponent<Selectable>();
-        return s != null && s.IsInteractable() && s is Button or Slider or InputField && Reachable(ui, s) ? s : null;
-    }
-
-    /// <summary>The next (or previous) candidate in reading order (top to bottom, then left to right), wrapping.</summary>
-    private Selectable? Step(UiSystem ui, int sign)
-    {
-        Selectable? best = null, first = null;
-        var from = _nav?.GameObject.GetComponent<RectTransform>()?.Rect.Center;
-        var list = ui.Graphics;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = Candidate(ui, list[i]);
-            if (s == null) continue;
-            var c = list[i].Rect.Center;
-            if (first == null || Before(c, Centre(first)) == (sign > 0)) first = s;
-            if (from is { } f && Before(f, c) == (sign > 0) && !ReferenceEquals(s, _nav)
-                && (best == null || Before(c, Centre(best)) == (sign > 0))) best = s;
-        }
-        return best ?? first;
-
-        static Vector2 Centre(Selectable s) => s.GameObject.GetComponent<RectTransform>()!.Rect.Center;
-        static bool Before(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > 8f ? a.Y < b.Y : a.X < b.X;
-    }
-
-    /// <summary>The candidate nearest in direction <paramref name="dir"/>, sideways distance counting double.</summary>
-    private Selectable? Nearest(UiSystem ui, Vector2 dir)
-    {
-        var from = _nav!.GameObject.GetComponent<RectTransform>()!.Rect.Center;
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
-        var list = ui.Graphics;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var s = Candidate(ui, list[i]);
-            if (s == null || ReferenceEquals(s, _nav)) continue;
-            var d = list[i].Rect.Center - from;
-            float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
-            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * side;
-            if (score < bestScore) { bestScore = score; best = s; }
-        }
-        return best;
     }
 
     private void UpdateTouch(bool down, bool up, bool held, bool offUi, Vector2 pos, Vector2 delta)

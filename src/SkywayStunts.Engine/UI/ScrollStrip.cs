@@ -16,6 +16,8 @@ public sealed class ScrollStrip : Component, IInitializePotentialDragHandler, IB
 {
     private float _velocity;
     private bool _dragging;
+    private bool _gliding;
+    private float _glideTarget;
 
     /// <summary>The moving row of items.</summary>
     public RectTransform? Content { get; set; }
@@ -45,6 +47,7 @@ public sealed class ScrollStrip : Component, IInitializePotentialDragHandler, IB
         {
             if (Content == null) return;
             _velocity = 0;
+            _gliding = false;
             Content.AnchoredPosition = new Vector2(value, Content.AnchoredPosition.Y);
         }
     }
@@ -93,12 +96,47 @@ public sealed class ScrollStrip : Component, IInitializePotentialDragHandler, IB
         Scrolled?.Invoke(target);
     }
 
-    public void OnInitializePotentialDrag(PointerEventData e) => _velocity = 0;
+    /// <summary>Reference pixels kept between an item brought into view and the strip's edge.</summary>
+    public float ViewMargin { get; set; } = 60f;
+
+    /// <summary>
+    /// Glides the content so that <paramref name="item"/> (a rectangle inside it, as last laid out)
+    /// is wholly inside the viewport with <see cref="ViewMargin"/> to spare; does nothing when it is.
+    /// </summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        var view = GameObject.GetComponent<RectTransform>();
+        if (Content == null || view == null) return;
+        float s = Content.PixelScale > 0 ? Content.PixelScale : 1f;
+        var vr = view.Rect;
+        var ir = item.Rect;
+        float margin = MathF.Min(ViewMargin * s, MathF.Max(0f, (vr.Width - ir.Width) * 0.5f));
+        float shift = 0f;
+        if (ir.X < vr.X + margin) shift = (vr.X + margin - ir.X) / s;
+        else if (ir.Right > vr.Right - margin) shift = (vr.Right - margin - ir.Right) / s;
+        if (shift == 0f) return;
+        float target = Position + shift;
+        if (ClampToContent)
+        {
+            GetLimits(out float min, out float max);
+            target = Math.Clamp(target, min, max);
+        }
+        _velocity = 0;
+        _glideTarget = target;
+        _gliding = target != Position;
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e)
+    {
+        _velocity = 0;
+        _gliding = false;
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {
         _dragging = true;
         _velocity = 0;
+        _gliding = false;
     }
 
     public void OnDrag(PointerEventData e)
@@ -115,11 +153,13 @@ public sealed class ScrollStrip : Component, IInitializePotentialDragHandler, IB
     public void OnScroll(PointerEventData e)
     {
         _velocity = 0;
+        _gliding = false;
         MoveBy(e.ScrollDelta * WheelStep);
     }
 
     protected internal override void Update()
     {
+        if (_gliding && !_dragging) Glide();
         if (_dragging || !Inertia || _velocity == 0) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
@@ -128,5 +168,19 @@ public sealed class ScrollStrip : Component, IInitializePotentialDragHandler, IB
         float before = Position;
         MoveBy(_velocity * dt);
         if (Position == before) _velocity = 0;
+    }
+
+    /// <summary>One step of the glide towards the target: most of the way in a fifth of a second of real time.</summary>
+    private void Glide()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        float gap = _glideTarget - Position;
+        float step = MathF.Abs(gap) < 1f ? gap : gap * Math.Clamp(dt * 12f, 0f, 1f);
+        if (dt <= 0 && MathF.Abs(gap) >= 1f) return;
+        bool clamp = ClampToContent;
+        ClampToContent = false; // the target was clamped when it was chosen
+        MoveBy(step);
+        ClampToContent = clamp;
+        if (MathF.Abs(_glideTarget - Position) < 0.5f) _gliding = false;
     }
 }

@@ -68,6 +68,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Chosen with the keyboard or gamepad (Tab, the d-pad): shows the highlighted look, a little larger.</summary>
     public bool IsNavigationSelected { get; internal set; }
 
+    /// <summary>The widget the keyboard or gamepad focus goes to first on its screen (the screen's main action).</summary>
+    public bool IsFirstChoice { get; set; }
+
     /// <summary>Interactable, active and enabled.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 

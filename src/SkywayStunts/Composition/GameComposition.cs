@@ -19,16 +19,23 @@ public sealed class GameComposition
     /// <summary>What the level scenes are made of; tests swap in lighter cars or levels.</summary>
     public LevelSceneParts LevelParts { get; init; } = new();
 
+    /// <summary>
+    /// Places the advertising and games-services managers (<see cref="ServiceManagers"/>) when the
+    /// first scene loads. The game runs with them; a test that records the calls to those services
+    /// leaves them out and puts its own recording managers in their place.
+    /// </summary>
+    public bool Services { get; init; }
+
     /// <summary>The scene list, in order: position 0 is the start-up screen and "FreeMode" stands at
     /// position 4, as the navigation code expects. Developer scenes follow the game's own.</summary>
     public IReadOnlyList<SceneDefinition> Scenes() =>
     [
         new(SceneCatalog.Startup, StartupScene.Build),
         Menus.MainMenuScene.Definition,
-        Placeholder(SceneCatalog.ModeSelection),
-        Placeholder(SceneCatalog.LevelSelection),
-        Placeholder(SceneCatalog.FreeMode),
-        Placeholder(SceneCatalog.LevelSelectionStunts),
+        ModeSelectionScene.Definition,
+        LevelSelectionScene.Racing,
+        SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
+        LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
         VehicalSelectionScene.Definition,
@@ -37,8 +44,8 @@ public sealed class GameComposition
     ];
 
     /// <summary>
-    /// Puts the game into <paramref name="world"/>: its scene list and its configuration (the
-    /// defaults with the overrides beside the store). <paramref name="autopilot"/> hands the
+    /// Puts the game into <paramref name="world"/>: its scene list, its configuration (the
+    /// defaults with the overrides beside the store) and the store's notice overlay. <paramref name="autopilot"/> hands the
     /// player's car to the autopilot from the first frame.
     /// </summary>
     public World Assemble(World world, bool autopilot = false)
@@ -46,48 +53,23 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        if (Services) world.SceneLoaded += _ => ServiceManagers.Ensure(world);
+        // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
+        StoreNoticeOverlay.For(world);
         Autopilot.Enable(autopilot);
         return world;
     }
 
-    /// <summary>The game's own script commands; register them before a script is read.</summary>
-    public static void RegisterScriptCommands()
+    /// <summary>The script commands of a run of the game: the engine's own and the game's.</summary>
+    public static ScriptCommands ScriptCommands()
     {
-        ScriptRunner.Register("autopilot", new AutopilotCommand());
-        if (!ScriptRunner.IsKnown("type")) ScriptRunner.Register("type", new TypeCommand());
+        var commands = new ScriptCommands();
+        RegisterScriptCommands(commands);
+        return commands;
     }
 
-    /// <summary>
-    /// <c>type NAME TEXT</c>: puts TEXT into the active text field of that name and ends the edit,
-    /// as typing it and pressing Enter would.
-    /// </summary>
-    private sealed class TypeCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args) => args.Length >= 1 ? null : "expects a text field's name and the text (e.g. 'type PaintHex 0f0').";
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            var name = command.Args[0];
-            var go = GameObject.Find(name);
-            if (go == null) return runner.Fail(command, $"there is no active object named '{name}'.");
-            if (go.GetComponent<InputField>() is not { } field) return runner.Fail(command, $"'{name}' is not a text field.");
-            if (!field.IsInteractable())
-            {
-                Log.Warn($"script: '{name}' is not interactable; the typing did nothing (line {command.Line}).");
-                return ScriptStep.Next;
-            }
-            field.Focus();
-            field.Text = string.Join(' ', command.Args.Skip(1));
-            field.Unfocus();
-            return ScriptStep.Next;
-        }
-    }
-
-    private static SceneDefinition Placeholder(string name) => new(name, _ =>
-    {
-        Log.Warn($"Scene '{name}' has no content in this build yet.");
-        new GameObject(name + " (empty)");
-    });
+    /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
+    public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
 
     /// <summary><c>autopilot on|off</c>: lets the autopilot drive the player's car, or hands it back.</summary>
     private sealed class AutopilotCommand : IScriptCommandKind

@@ -57,8 +57,7 @@ public static class UpgradeRecord
         if ((uint)car >= UpgradeSteps.CarCount) return UpgradeOutcome.NoRecord;
         var price = Keys.Coins(track, car);
         int p = price.Get(store);
-        int earn = Keys.Earn.Get(store);
-        if (earn < p) return UpgradeOutcome.LowBalance;
+        if (Keys.Earn.Get(store) < p) return UpgradeOutcome.LowBalance;
         var countKey = Keys.Count(track, car);
         int level = countKey.Get(store);
         if (level < 0 || level > UpgradeSteps.StepCount)
@@ -73,24 +72,26 @@ public static class UpgradeRecord
         }
         if (level == UpgradeSteps.StepCount)
         {
-            store.SetAll([price.With(0), Keys.Text(track, car).With(FinishedText)]);
+            using var finish = store.Group("a finished upgrade track");
+            price.Set(store, 0);
+            Keys.Text(track, car).Set(store, FinishedText);
+            finish.Commit();
             return UpgradeOutcome.Finished;
         }
 
         var step = UpgradeSteps.Get(track, car, level + 1);
         var stat = Keys.Stat(track, car);
-        var group = new List<StoreEntry>(7);
-        if (alongside is { } extra) group.Add(extra);
-        group.Add(stat.Kind == ValueKind.Float
-            ? new StoreEntry(stat.Name, StoreValue.Of(step.Stat))
-            : new StoreEntry(stat.Name, StoreValue.Of((int)step.Stat)));
-        earn -= p;
-        group.Add(Keys.Earn.With(earn < 1 ? 0 : earn));
-        group.Add(Keys.FillBar(track, car).With(UpgradeSteps.BarAfterStep[level]));
-        group.Add(price.With(p + step.PriceRise));
-        group.Add(Keys.Text(track, car).With(step.Text));
-        group.Add(countKey.With(level + 1));
-        store.SetAll(group);
+        // The tutorial's step, the stat, the charge, the bar, the price, the text and the count land together.
+        using var purchase = store.Group("an upgrade step");
+        if (alongside is { } extra) store.Set(extra.Key, extra.Value);
+        if (stat.Kind == ValueKind.Float) store.SetFloat(stat.Name, step.Stat);
+        else store.SetInt(stat.Name, (int)step.Stat);
+        Keys.Earn.Add(store, -(long)p); // never below 0
+        Keys.FillBar(track, car).Set(store, UpgradeSteps.BarAfterStep[level]);
+        price.Add(store, step.PriceRise);
+        Keys.Text(track, car).Set(store, step.Text);
+        countKey.Set(store, level + 1);
+        purchase.Commit();
         return UpgradeOutcome.Bought;
     }
 }

@@ -15,8 +15,10 @@ public static class MainMenuNames
     public const string Yes = "Yes";
     public const string FreeCoins = "FreeCoins";
     public const string Back = "Back";
-    public const string Achievements = "Achievements";
-    public const string Leaderboard = "Leaderboard";
+    public const string Achievements = "Achievement";
+    public const string Leaderboard = "LeaderBoard";
+    /// <summary>The games-services sign-in button (hidden once signed in).</summary>
+    public const string SignIn = "GPGSignIn";
 
     // The upgrade panel of the car view.
     public const string Upgrade = "Upgrade";
@@ -84,6 +86,7 @@ public static class MainMenuNames
         BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
         Speed, Nitro, Accelarator, Steering, UpgradedOk, LowBalanceOk,
         .. Promotions, .. CarButtons, .. Sections,
+        SignIn, .. Ads.FreeCoinsPanel.WatchButtons, Ads.FreeCoinsPanel.ClosePopup, .. Services.MarketingIconScript.Titles,
     ];
 
     /// <summary>"Section0", "Section1": choose what the paint picker paints.</summary>

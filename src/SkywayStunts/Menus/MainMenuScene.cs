@@ -2,6 +2,7 @@ using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Garage;
 using SkywayStunts.Scenes;
+using N = SkywayStunts.Menus.MainMenuNames;
 
 namespace SkywayStunts.Menus;
 
@@ -41,7 +42,15 @@ public static partial class MainMenuScene
         BuildLoading(overlay, mm);
     }
 
-    private static void Wire(Button b, MainMenuController mm) => b.OnClick += mm.ButtonClick;
+    /// <summary>The buttons that Esc and the gamepad's east button press: each panel's close or "no", the car view's back, and on the main view the exit prompt.</summary>
+    private static readonly HashSet<string> BackButtons =
+        [N.SettingExit, N.No, N.Back, N.UnlockNo, N.LockOk, N.ExitUpgradePanel, N.CarViewBack, N.Exit];
+
+    private static void Wire(Button b, MainMenuController mm)
+    {
+        b.OnClick += mm.ButtonClick;
+        if (BackButtons.Contains(b.GameObject.Name)) b.Cancel = true;
+    }
 
     private static GameObject PanelOf(Image card) => card.Transform.Parent!.GameObject;
 }

@@ -17,5 +17,5 @@ public static class SceneCatalog
     public const string VehicalSelection = SceneNames.VehicalSelection;
 
     /// <summary>The position of "FreeMode" in the list.</summary>
-    public const int FreeModeIndex = 4;
+    public const int FreeModeIndex = SceneNames.FreeModeIndex;
 }

@@ -95,3 +95,45 @@ public class LevelSoundVolumeTests
         Assert.Equal(clicks, click.Plays - before);
     }
 }
+
+/// <summary>Esc on the main menu: it closes whatever panel is open, leaves the car view, and on the main view asks to quit.</summary>
+public class MainMenuEscapeTests
+{
+    private static void Escape(MenuFixture f)
+    {
+        f.World.Input.SetKey(Key.Escape, true);
+        f.Frames(1);
+        f.World.Input.SetKey(Key.Escape, false);
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_closes_settings_then_opens_the_exit_prompt_and_closes_it()
+    {
+        var store = KeyValueStore.InMemory();
+        Keys.TutStates.Set(store, 16);
+        using var f = new MenuFixture(store).Start(SceneCatalog.Main);
+        Assert.True(f.Press(MainMenuNames.Setting));
+        Assert.True(f.Mm._settingPanel!.ActiveSelf);
+        Escape(f);
+        Assert.False(f.Mm._settingPanel!.ActiveSelf);
+        Escape(f);
+        Assert.True(f.Mm._exitPanel!.ActiveSelf);
+        Escape(f);
+        Assert.False(f.Mm._exitPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_car_view_for_the_main_view()
+    {
+        var store = KeyValueStore.InMemory();
+        Keys.TutStates.Set(store, 16);
+        using var f = new MenuFixture(store).Start(SceneCatalog.Main);
+        Assert.True(f.Press(MainMenuNames.Play));
+        f.Frames(1);
+        Assert.True(f.Mm.CarBg!.ActiveSelf);
+        Escape(f);
+        Assert.False(f.Mm.CarBg!.ActiveSelf);
+        Assert.True(f.Mm.MainBg!.ActiveSelf);
+    }
+}

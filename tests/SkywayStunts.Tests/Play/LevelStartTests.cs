@@ -122,16 +122,41 @@ public class LevelStartTests
         Assert.Contains(f.LogLines, l => l.Contains("car index 42"));
     }
 
-    [Fact]
-    public void A_level_without_a_track_yet_plays_the_nearest_built_one()
+    [Theory]
+    [InlineData(SceneCatalog.LevelsScene, 99, 14)]
+    [InlineData(SceneCatalog.LevelsScene, -3, 0)]
+    [InlineData(SceneCatalog.ImpossibleStunts, 99, 14)]
+    [InlineData(SceneCatalog.ImpossibleStunts, -3, 0)]
+    public void A_stored_level_index_outside_the_levels_is_clamped_and_logged(string scene, int stored, int clamped)
+    {
+        using var f = new LevelFixture();
+        var key = scene == SceneCatalog.LevelsScene ? Keys.SelectedLevel : Keys.SelectedLevel1;
+        key.Set(f.Store, stored);
+        f.Start(scene);
+        Assert.Equal(clamped, key.Get(f.Store));
+        Assert.True(f.Gp.levels[clamped]!.ActiveSelf);
+        Assert.Single(f.LogLines, l => l.Contains($"\"{key.Name}\" = {stored} is out of range"));
+    }
+
+    [Theory]
+    // stored, unlocked: a level without a track is stood in for by the nearest built one; the
+    // stored choice is not overwritten, and only the level driven can unlock the next.
+    [InlineData(6, 6, 1, 6)]
+    [InlineData(6, 1, 1, 2)]
+    [InlineData(2, 2, 1, 2)]
+    public void A_level_without_a_track_yet_plays_the_nearest_built_one_and_keeps_the_stored_choice(int stored, int unlocked, int played, int unlockAfter)
     {
         using var f = new LevelFixture { BuiltLevels = 2 };
-        Keys.SelectedLevel.Set(f.Store, 6);
+        Keys.SelectedLevel.Set(f.Store, stored);
+        Keys.Unlock.Set(f.Store, unlocked);
         f.Start();
-        Assert.True(f.Gp.levels[1]!.ActiveSelf);
-        Assert.Equal(1, f.Gp.level);
-        Assert.Equal(1, Keys.SelectedLevel.Get(f.Store));
-        Assert.Single(f.LogLines, l => l.Contains("Level 7 has no track"));
+        Assert.True(f.Gp.levels[played]!.ActiveSelf);
+        Assert.Equal(played, f.Gp.level);
+        Assert.Equal(stored, Keys.SelectedLevel.Get(f.Store));
+        Assert.Single(f.LogLines, l => l.Contains($"Level {stored + 1} has no track"));
+        f.FinishAndClaim(20f);
+        Assert.Equal(stored, Keys.SelectedLevel.Get(f.Store));
+        Assert.Equal(unlockAfter, Keys.Unlock.Get(f.Store));
     }
 
     [Fact]

@@ -186,7 +186,7 @@ public class RunFlowTests
         f.Frames(1);
         Assert.Equal(SceneCatalog.Main, f.ActiveScene);
         Assert.Equal(0, Keys.Next.Get(f.Store));
-        Assert.Equal(1, GamePlayController.SelectedLevelAdvanced);
+        Assert.Equal(1, SkywayStunts.Menus.levelselection.selectedLevel);
 
         Keys.SelectedLevel.Set(f.Store, 0);
         f.Start();

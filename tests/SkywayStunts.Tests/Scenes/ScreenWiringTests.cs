@@ -30,7 +30,14 @@ public class ScreenWiringTests
         [SceneCatalog.Main] = new(typeof(MainMenuNames), MainMenuNames.Buttons, [], name => MainMenuController.instance!.ButtonClick(name)),
         [SceneCatalog.VehicalSelection] = new(typeof(VehicalSelectionNames), VehicalSelectionNames.Buttons, [],
             name => GameObject.FindObjectOfType<VehicalSelection>()!.ButtonClick(name)),
+        [SceneCatalog.ModeSelection] = new(typeof(ModeSelectionNames), ModeSelectionNames.Buttons, [],
+            name => GameObject.Find(ModeSelectionNames.Controller)!.GetComponent<modeselection>()!.ButtonClick(name)),
+        [SceneCatalog.LevelSelection] = LevelSelectionWiring(),
+        [SceneCatalog.LevelSelectionStunts] = LevelSelectionWiring(),
     };
+
+    private static Wiring LevelSelectionWiring() => new(typeof(LevelSelectionNames), LevelSelectionNames.Buttons, [],
+        name => GameObject.Find(LevelSelectionNames.Controller)!.GetComponent<levelselection>()!.ButtonClick(name));
 
     private static Wiring LevelWiring() => new(
         typeof(LevelSceneNames),
