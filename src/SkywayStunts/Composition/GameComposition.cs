@@ -38,6 +38,7 @@ public sealed class GameComposition
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
+        VehicalSelectionScene.Definition,
         GalleryScene.Definition,
         ProvingGroundScene.Definition,
     ];
