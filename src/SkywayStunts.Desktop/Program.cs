@@ -11,7 +11,19 @@ public static class Program
     /// <summary>Exit code of a windowed run where no window can be opened.</summary>
     public const int NoDisplayExitCode = 4;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // What escapes on another thread ends the process; the report is written on the way out.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                CrashReporter.TakeSnapshot();
+                CrashReporter.Report(ex, Console.Error);
+            }
+        };
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program for a command line; returns the exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -34,6 +46,13 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(BuildInfo.Describe);
+            return 0;
+        }
+        if (options.RenderIcon != null)
+            return IconPainter.Save(options.RenderIcon, options.IconSize, stderr);
 
         // Before anything is opened: a window run without a display cannot start at all.
         if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
@@ -59,14 +78,27 @@ public static class Program
         var storePath = options.StorePath ?? StorePaths.DefaultStorePath();
         Log.Verbose = options.Verbose;
         Log.OpenFile(options.LogPath ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", "skyway-stunts.log"));
+        Log.Info(BuildInfo.Describe);
         try
         {
-            using var store = KeyValueStore.Open(storePath);
-            return Launcher.RunGame(options, store, script, stderr);
+            return RunWithStore(options, storePath, script, stdout, stderr);
+        }
+        // The snapshot is taken in the filter, before the stack unwinds and the world closes; the
+        // report is written here, after the store was closed on the way out.
+        catch (Exception e) when (CrashReporter.TakeSnapshot())
+        {
+            CrashReporter.Report(e, stderr);
+            return CrashReporter.ExitCode;
         }
         finally
         {
             Log.CloseFile();
         }
+    }
+
+    private static int RunWithStore(LaunchOptions options, string storePath, ScriptRunner? script, TextWriter stdout, TextWriter stderr)
+    {
+        using var store = KeyValueStore.Open(storePath);
+        return Launcher.RunGame(options, store, script, stderr, stdout);
     }
 }
