@@ -9,7 +9,8 @@ namespace SkywayStunts.Desktop;
 /// <summary>Builds the world, has the game assembled into it, opens the platform and runs the frame loop.</summary>
 public static class Launcher
 {
-    public static int RunGame(LaunchOptions options, KeyValueStore store, ScriptRunner? script, TextWriter stderr, TextWriter? stdout = null)
+    /// <summary>Runs the game on <paramref name="store"/>; a windowed run uses <paramref name="window"/> when one was opened already.</summary>
+    public static int RunGame(LaunchOptions options, KeyValueStore store, ScriptRunner? script, TextWriter stderr, TextWriter? stdout = null, RaylibPlatform? window = null)
     {
         using var world = new World(new WorldOptions
         {
@@ -23,8 +24,7 @@ public static class Launcher
         if (options.CrashTest) world.FrameEnded += CrashTest;
         var trace = new StartupTrace(options.StartupTrace ? stdout ?? Console.Out : null);
 
-        IPlatform? platform = options.Headless ? null : PlatformFactory.Create(options);
-        if (!options.Headless && platform == null) return 1;
+        IPlatform? platform = options.Headless ? null : window ?? PlatformFactory.Create(options);
         try
         {
             var host = new GameHost(world, new HostOptions

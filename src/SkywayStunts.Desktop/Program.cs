@@ -1,4 +1,5 @@
 using SkywayStunts.Composition;
+using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
@@ -54,6 +55,9 @@ public static class Program
         if (options.RenderIcon != null)
             return IconPainter.Save(options.RenderIcon, options.IconSize, stderr);
 
+        // The long sound clips are made while the store opens and the window comes up.
+        if (!options.Headless) AudioClips.WarmUpInBackground();
+
         // Before anything is opened: a window run without a display cannot start at all.
         if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
         {
@@ -98,7 +102,29 @@ public static class Program
 
     private static int RunWithStore(LaunchOptions options, string storePath, ScriptRunner? script, TextWriter stdout, TextWriter stderr)
     {
-        using var store = KeyValueStore.Open(storePath);
-        return Launcher.RunGame(options, store, script, stderr, stdout);
+        if (options.Headless)
+        {
+            using var store = KeyValueStore.Open(storePath);
+            return Launcher.RunGame(options, store, script, stderr, stdout);
+        }
+
+        // The window takes a good part of start-up to open; the store opens meanwhile.
+        var opening = Task.Run(() => KeyValueStore.Open(storePath));
+        RaylibPlatform? window = null;
+        try
+        {
+            window = PlatformFactory.Create(options);
+            window.OpenWindow();
+        }
+        catch
+        {
+            window?.Dispose();
+            // The store is closed properly before the failure goes on; a store that failed to open has nothing to close.
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            throw;
+        }
+        using (var store = opening.GetAwaiter().GetResult())
+            return Launcher.RunGame(options, store, script, stderr, stdout, window);
     }
 }

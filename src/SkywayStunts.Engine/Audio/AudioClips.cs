@@ -15,7 +15,7 @@ public static class AudioClips
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
     private static readonly Lazy<AudioClip> FailClip = new(() => Make("fail sting", 1.7f, FailWave));
     private static readonly Lazy<AudioClip> EngineClip = new(() => Make("engine loop", 1f, EngineWave, loop: true));
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Music());
+    private static readonly Lazy<AudioClip> MusicClip = new(() => new AudioClip("music loop", MusicSeconds * Rate, MusicSamples, Rate, loopable: true));
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip Coin => CoinClip.Value;
@@ -131,10 +131,29 @@ public static class AudioClips
         [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f],
     ];
 
-    private static AudioClip Music()
+    private const int MusicSeconds = 16;
+
+    /// <summary>
+    /// Makes the long clips on a background thread, so they are ready by the time the first sound
+    /// plays and no scene waits for them while it builds.
+    /// </summary>
+    public static void WarmUpInBackground() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = MusicLoop.Samples;
+            _ = EngineLoop.Samples;
+        }
+        catch (Exception)
+        {
+            // The clip keeps the exception; whoever plays it meets it on the game's own thread.
+        }
+    }, null);
+
+    private static float[] MusicSamples()
     {
         const float beat = 0.5f;
-        int n = 16 * Rate;
+        int n = MusicSeconds * Rate;
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -161,7 +180,7 @@ public static class AudioClips
             s[i] = v;
         }
         Normalize(s, 0.6f);
-        return new AudioClip("music loop", s, Rate, loopable: true);
+        return s;
     }
 
     // ---- helpers ----
