@@ -85,6 +85,16 @@ public static class Program
         Log.Info(BuildInfo.Describe);
         try
         {
+            // One copy of the game per store: a second would lose the first one's updates.
+            using var gate = StoreLock.TryAcquire(storePath, out var lockProblem);
+            if (gate == null)
+            {
+                string message = $"the progress store {Path.GetFullPath(storePath)} is in use by another running copy of the game; close that one first, or give this one --store PATH";
+                Log.Error(message);
+                stderr.WriteLine($"skyway-stunts: {message}");
+                return 1;
+            }
+            if (!gate.Held) Log.Warn($"cannot take the store's lock file {gate.Path} ({lockProblem}); a second copy of the game would not be kept off this store");
             return RunWithStore(options, storePath, script, stdout, stderr);
         }
         // The snapshot is taken in the filter, before the stack unwinds and the world closes; the

@@ -153,6 +153,8 @@ public sealed class TrackDescription
     public float Heading { get; set; }
     public List<TrackPiece> Pieces { get; set; } = new();
     public List<TrackItem> Items { get; set; } = new();
+    /// <summary>The place around the track: ground, water, scenery, sky and palette; null for none.</summary>
+    public TrackSetting? Setting { get; set; }
 
     [JsonIgnore]
     public Vector3 StartPosition => new(Origin.Length > 0 ? Origin[0] : 0f, Height, Origin.Length > 1 ? Origin[1] : 0f);
@@ -165,7 +167,7 @@ public sealed class TrackDescription
         AllowTrailingCommas = true,
         WriteIndented = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style") },
+        Converters = { new NamedEnumConverter<PieceKind>("piece kind"), new NamedEnumConverter<TrackStyle>("style"), new NamedEnumConverter<SettingTheme>("theme") },
         // Generated at build time: the first track of a run is read without reflection warm-up.
         TypeInfoResolver = TrackJsonContext.Default,
     };
@@ -248,7 +250,7 @@ public sealed class TrackDescription
             placed += it.Count;
         }
         if (placed > TrackLimits.MaxPlacedItems) return $"the track places {placed} items; the limit is {TrackLimits.MaxPlacedItems}";
-        return null;
+        return Setting?.Validate();
     }
 
     private string? ValidatePiece(TrackPiece p, TrackPiece? next)

@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
 using SkywayStunts.Services;
@@ -35,8 +36,8 @@ public sealed class GameComposition
     ];
 
     /// <summary>
-    /// Puts the game into <paramref name="world"/>: its scene list and its configuration (the
-    /// defaults with the overrides beside the store). <paramref name="autopilot"/> hands the
+    /// Puts the game into <paramref name="world"/>: its scene list, its configuration (the
+    /// defaults with the overrides beside the store) and the store's notice overlay. <paramref name="autopilot"/> hands the
     /// player's car to the autopilot from the first frame.
     /// </summary>
     public World Assemble(World world, bool autopilot = false)
@@ -44,6 +45,8 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
+        StoreNoticeOverlay.For(world);
         Autopilot.Enable(autopilot);
         return world;
     }

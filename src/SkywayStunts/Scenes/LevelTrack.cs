@@ -2,7 +2,9 @@ using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Tracks;
+using SkywayStunts.Play;
 
 namespace SkywayStunts.Scenes;
 
@@ -28,6 +30,8 @@ public sealed class LevelTrack : Component
         {
             var description = ReadLevel(FilePath);
             Track = Build(description, Transform);
+            _setting = description.Setting;
+            _name = description.Name;
         }
         catch (TrackFormatException e)
         {
@@ -63,7 +67,38 @@ public sealed class LevelTrack : Component
         {
             ItemFactory = LevelItems.Create,
         };
+        if (description.Setting is { } setting)
+        {
+            options.Materials = setting.Recolour(TrackMaterials.ForStyle(description.Style));
+            options.Decorate = (root, _) => TrackScenery.Build(description, root.GetComponent<Track>()!.CentreLine, root.Transform);
+        }
         return TrackBuilder.Build(description, options, parent);
+    }
+
+    private TrackSetting? _setting;
+    private string _name = "";
+
+    /// <summary>
+    /// The level's sky, sun and fog. This runs after the level start has drawn a sky from the
+    /// scene's choices: a level with a place of its own shows that place's sky instead.
+    /// </summary>
+    protected override void Start()
+    {
+        if (_setting is { } setting) ApplySetting(setting, _name);
+    }
+
+    private void ApplySetting(TrackSetting setting, string name)
+    {
+        var sky = setting.ToSkybox(name);
+        var render = RenderSettings.Of(GameObject.Scene);
+        render.Skybox = sky;
+        setting.ApplyFog(render);
+        if (GameObject.Find("Sun") is { } sun && sun.GetComponent<Light>() is { } light)
+        {
+            sun.Transform.LookAt(sun.Transform.Position - setting.SunDirection);
+            light.Color = sky.SunColor;
+            light.Intensity = sky.SunIntensity;
+        }
     }
 }
 
