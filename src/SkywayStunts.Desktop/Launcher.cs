@@ -19,7 +19,7 @@ public static class Launcher
             ScreenWidth = options.Width ?? 1280,
             ScreenHeight = options.Height ?? 720,
         });
-        new GameComposition().Assemble(world, options.Autopilot);
+        new GameComposition { Services = true }.Assemble(world, options.Autopilot);
         CrashReporter.Watch(world, options);
         if (options.CrashTest) world.FrameEnded += CrashTest;
         var trace = new StartupTrace(options.StartupTrace ? stdout ?? Console.Out : null);
