@@ -7,7 +7,7 @@ namespace SkywayStunts.Desktop;
 /// <summary>Makes the window backend for a windowed run: the 3D scene, then the interface on top.</summary>
 public static class PlatformFactory
 {
-    public static IPlatform? Create(LaunchOptions options)
+    public static RaylibPlatform Create(LaunchOptions options)
     {
         var platform = new RaylibPlatform(new PlatformOptions
         {

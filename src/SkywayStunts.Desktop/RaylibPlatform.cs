@@ -70,12 +70,17 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Adds a layer drawn over the 3D view, in the order added.</summary>
     public void AddOverlay(IScreenOverlay overlay) => _overlays.Add(overlay);
 
-    public void Open(World world)
+    /// <summary>
+    /// Opens the window, its drawing and its sound before there is a world to show (start-up does
+    /// this while the store opens on another thread); <see cref="Open"/> then attaches the world.
+    /// </summary>
+    public void OpenWindow()
     {
-        _world = world;
+        if (_open) return;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa ?? QualityProfile.For(world.QualityLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Every world starts at the same quality level; a window cannot gain multisampling later.
+        if (_options.Msaa ?? QualityProfile.For(World.DefaultQualityLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -91,6 +96,12 @@ public sealed class RaylibPlatform : IPlatform
             _audio = new RaylibAudio();
             _audio.Init();
         }
+    }
+
+    public void Open(World world)
+    {
+        OpenWindow();
+        _world = world;
         world.Render += OnRender;
         UpdateScreenSize();
         _clock.Start();

@@ -142,9 +142,32 @@ public static class AudioClips
         [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
     ];
 
-    private static AudioClip Music(string name, float beat, float[][] chords)
+    /// <summary>
+    /// Makes the long clips on a background thread, so they are ready by the time the first sound
+    /// plays and no scene waits for them while it builds.
+    /// </summary>
+    public static void WarmUpInBackground() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
-        int n = (int)(beat * 4 * 8 * Rate);
+        try
+        {
+            _ = MusicLoop.Samples;
+            _ = EngineLoop.Samples;
+        }
+        catch (Exception)
+        {
+            // The clip keeps the exception; whoever plays it meets it on the game's own thread.
+        }
+    }, null);
+
+    /// <summary>Eight bars of four beats; the samples are made when first needed.</summary>
+    private static AudioClip Music(string name, float beat, float[][] chords) =>
+        new(name, MusicLength(beat), () => MusicSamples(beat, chords), Rate, loopable: true);
+
+    private static int MusicLength(float beat) => (int)(beat * 4 * 8 * Rate);
+
+    private static float[] MusicSamples(float beat, float[][] chords)
+    {
+        int n = MusicLength(beat);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -171,7 +194,7 @@ public static class AudioClips
             s[i] = v;
         }
         Normalize(s, 0.6f);
-        return new AudioClip(name, s, Rate, loopable: true);
+        return s;
     }
 
     // ---- helpers ----

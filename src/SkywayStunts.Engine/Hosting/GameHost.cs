@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>A screenshot taken when <see cref="Seconds"/> or <see cref="Frames"/> runs out (window only).</summary>
     public string? ScreenshotAtEnd { get; set; }
 
+    /// <summary>Called once a scene's first frame has been drawn (and shown, with a window).</summary>
+    public Action<Scene>? SceneShown { get; set; }
+
     /// <summary>Where the host writes the lines meant for the player (script failures).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Error;
 }
@@ -58,6 +61,7 @@ public sealed class GameHost
     private readonly World _world;
     private readonly HostOptions _options;
     private readonly IPlatform? _platform;
+    private Scene? _shownScene;
 
     public GameHost(World world, HostOptions options, IPlatform? platform)
     {
@@ -114,9 +118,16 @@ public sealed class GameHost
                     if (script.QuitRequested) break;
                 }
 
+                // A switch happens at the end of a step, so the scene drawn this frame is the one active before it.
+                var drawn = _world.ActiveScene;
                 _world.Step(dt);
                 _platform?.EndFrame();
                 Frames++;
+                if (!ReferenceEquals(drawn, _shownScene))
+                {
+                    _shownScene = drawn;
+                    _options.SceneShown?.Invoke(drawn);
+                }
 
                 if (_world.QuitRequested)
                 {
