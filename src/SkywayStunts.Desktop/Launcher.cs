@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Composition;
 
@@ -20,7 +21,7 @@ public static class Launcher
         });
         new GameComposition { Services = true }.Assemble(world, options.Autopilot);
 
-        IPlatform? platform = options.Headless ? null : PlatformFactory.Create(options);
+        IPlatform? platform = options.Headless ? null : PlatformFactory.Create(options, GameSettings.Of(world).Display);
         if (!options.Headless && platform == null) return 1;
         try
         {

@@ -175,6 +175,7 @@ public sealed partial class MainMenuController : Component
             case N.StateOK: StateOK(); break;
             default:
                 if (ServicesButtonClick(name)) break;
+                if (settingsPages != null && settingsPages.ButtonClick(name)) break;
                 if (Array.IndexOf(N.Promotions, name) < 0) return false;
                 StorePages.OpenPromoted(name);
                 break;
