@@ -28,25 +28,25 @@ public static partial class MainMenuScene
         for (int a = 0; a < ControlBindings.ActionCount; a++)
         {
             var action = (GameAction)a;
-            float y = 170 + a * 72;
-            UiKit.Label(card, "Action" + action, ControlBindings.ActionLabel(action), UiPlace.TopLeft(60, y, 430, 62), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
+            float y = 165 + a * 66;
+            UiKit.Label(card, "Action" + action, ControlBindings.ActionLabel(action), UiPlace.TopLeft(60, y, 430, 58), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
             for (int s = 0; s < ControlBindings.SlotsPerAction; s++)
             {
                 var style = ControlBindings.IsPadSlot(s) ? ButtonStyle.Dark : ButtonStyle.Secondary;
-                var b = UiKit.Button(card, N.Bind(action, s), "-", UiPlace.TopLeft(columns[s], y, 295, 62), style, fontSize: UiTheme.CaptionSize);
+                var b = UiKit.Button(card, N.Bind(action, s), "-", UiPlace.TopLeft(columns[s], y, 295, 58), style, fontSize: UiTheme.CaptionSize);
                 Wire(b, mm);
                 labels[a * ControlBindings.SlotsPerAction + s] = b.GetComponentInChildren<Text>();
             }
         }
         pages.bindingLabels = labels;
 
-        UiKit.Label(card, "DeadZoneLabel", "STICK DEAD ZONE", UiPlace.TopLeft(60, 835, 430, 70), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
-        var dz = UiKit.Slider(card, N.DeadZoneSlider, UiPlace.TopLeft(500, 840, 500, 60), ControlBindings.DefaultDeadZone / ControlBindings.MaxDeadZone, UiTheme.Gold);
+        UiKit.Label(card, "DeadZoneLabel", "STICK DEAD ZONE", UiPlace.TopLeft(60, 770, 430, 70), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
+        var dz = UiKit.Slider(card, N.DeadZoneSlider, UiPlace.TopLeft(500, 775, 500, 60), ControlBindings.DefaultDeadZone / ControlBindings.MaxDeadZone, UiTheme.Gold);
         dz.ValueChanged += pages.DeadZoneChanged;
         pages.deadZoneSlider = dz;
-        pages.deadZoneText = UiKit.Label(card, "DeadZoneValue", "", UiPlace.TopLeft(1020, 835, 160, 70), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft, bold: true);
-        Wire(UiKit.Button(card, N.ControlsReset, "RESET TO DEFAULTS", UiPlace.TopLeft(1230, 830, 500, 84), ButtonStyle.Danger, IconKind.None, UiTheme.SmallSize), mm);
-        pages.message = UiKit.Label(card, N.ControlsMessage, "", UiPlace.Bottom(28, 1660, 56), UiTheme.SmallSize, UiTheme.TextMuted);
+        pages.deadZoneText = UiKit.Label(card, "DeadZoneValue", "", UiPlace.TopLeft(1020, 770, 160, 70), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleLeft, bold: true);
+        Wire(UiKit.Button(card, N.ControlsReset, "RESET TO DEFAULTS", UiPlace.TopLeft(1230, 763, 500, 84), ButtonStyle.Danger, IconKind.None, UiTheme.SmallSize), mm);
+        pages.message = UiKit.Label(card, N.ControlsMessage, "", UiPlace.TopLeft(60, 862, 1660, 56), UiTheme.SmallSize, UiTheme.TextMuted);
 
         pages.controlsPanel = PanelOf(card);
         pages.controlsPanel.SetActive(false);
