@@ -43,8 +43,9 @@ public sealed partial class RaylibPlatform
     }
 
     /// <summary>Applies display settings at once (the settings pages call it after every change).</summary>
-    public void Apply(DisplaySettings d)
+    public void Apply(DisplaySettings settings)
     {
+        var d = settings;
         if (!_open) return;
         if (d.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);

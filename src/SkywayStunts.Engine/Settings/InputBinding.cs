@@ -14,7 +14,7 @@ public enum BindingKind { None, Key, Button, AxisPlus, AxisMinus }
 /// </summary>
 public readonly record struct InputBinding(BindingKind Kind, int Code)
 {
-    public static readonly InputBinding None = default;
+    public static InputBinding None => default;
 
     public static InputBinding Of(Key key) => new(BindingKind.Key, (int)key);
     public static InputBinding Of(GamepadButton button) => new(BindingKind.Button, (int)button);
