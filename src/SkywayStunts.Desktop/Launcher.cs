@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Composition;
 
@@ -24,7 +25,7 @@ public static class Launcher
         if (options.CrashTest) world.FrameEnded += CrashTest;
         var trace = new StartupTrace(options.StartupTrace ? stdout ?? Console.Out : null);
 
-        RaylibPlatform? platform = options.Headless ? null : window ?? PlatformFactory.Create(options);
+        RaylibPlatform? platform = options.Headless ? null : window ?? PlatformFactory.Create(options, GameSettings.Of(world).Display);
         try
         {
             var host = new GameHost(world, new HostOptions

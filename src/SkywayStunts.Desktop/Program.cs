@@ -3,6 +3,7 @@ using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;
@@ -125,7 +126,9 @@ public static class Program
         RaylibPlatform? window = null;
         try
         {
-            window = PlatformFactory.Create(options);
+            // The player's display settings sit beside the store and are read without it.
+            var display = GameSettings.Load(Path.GetDirectoryName(Path.GetFullPath(storePath))).Display;
+            window = PlatformFactory.Create(options, display);
             window.OpenWindow();
         }
         catch
