@@ -33,6 +33,7 @@ public static class Launcher
                 FixedDt = options.FixedDt,
                 Script = script,
                 ScreenshotAtEnd = options.Screenshot,
+                AudioCapture = options.AudioCapture,
                 ErrorOutput = stderr,
             }, platform);
             var code = host.Run();

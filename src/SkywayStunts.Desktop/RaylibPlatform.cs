@@ -90,6 +90,7 @@ public sealed class RaylibPlatform : IPlatform
         {
             _audio = new RaylibAudio();
             _audio.Init();
+            _audio.Attach(world);
         }
         world.Render += OnRender;
         UpdateScreenSize();
@@ -118,7 +119,6 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open || _world == null) return;
         if (!_drawing) OnRender(_world);
-        _audio?.Update(_world);
         Raylib.EndDrawing();
         _drawing = false;
     }

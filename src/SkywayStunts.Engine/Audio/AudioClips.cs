@@ -5,7 +5,7 @@ namespace SkywayStunts.Engine.Audio;
 /// coin, star pop, nitro burst, completion jingle, fail sting, a seamless engine loop and a music
 /// loop.
 /// </summary>
-public static class AudioClips
+public static partial class AudioClips
 {
     public const int Rate = 44100;
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("click", 0.05f, ClickWave));
@@ -15,7 +15,7 @@ public static class AudioClips
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
     private static readonly Lazy<AudioClip> FailClip = new(() => Make("fail sting", 1.7f, FailWave));
     private static readonly Lazy<AudioClip> EngineClip = new(() => Make("engine loop", 1f, EngineWave, loop: true));
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Music());
+    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 120f, Chords!, 0));
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip Coin => CoinClip.Value;
@@ -131,17 +131,17 @@ public static class AudioClips
         [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f],
     ];
 
-    private static AudioClip Music()
+    private static AudioClip Music(string name, float bpm, float[][] chords, int style)
     {
-        const float beat = 0.5f;
-        int n = 16 * Rate;
+        float beat = 60f / bpm;
+        int n = (int)(beat * 32 * Rate);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / Rate;
             int bar = (int)(t / (beat * 4)) % 4;
             float inBar = t % (beat * 4);
-            var chord = Chords[bar];
+            var chord = chords[bar];
             // Pad.
             float v = 0;
             foreach (var f in chord) v += Tri(f * 0.5f * t) * 0.08f;
@@ -155,13 +155,17 @@ public static class AudioClips
             v += Tri(note * t) * 0.13f * MathF.Exp(-at * 9);
             // Kick on 1 and 3, snare on 2 and 4, hats on eighths.
             int beatIndex = (int)(inBar / beat);
+            // The racing loop drives on with a kick on every beat and a saw lead; the stunt loop swings.
+            if (style == 1) v += Saw(note * 0.5f * t) * 0.05f * MathF.Exp(-at * 6);
+            if (style == 2 && step % 2 == 1) v += Tri(note * 1.5f * t) * 0.06f * MathF.Exp(-at * 12);
+            if (style == 1 && beatIndex % 2 == 1) v += MathF.Sin(Tau * (50 + 120 * MathF.Exp(-bt * 30)) * bt) * MathF.Exp(-bt * 12) * 0.35f;
             if (beatIndex % 2 == 0) v += MathF.Sin(Tau * (50 + 120 * MathF.Exp(-bt * 30)) * bt) * MathF.Exp(-bt * 12) * 0.5f;
             else v += Noise(t) * MathF.Exp(-bt * 22) * 0.22f;
             v += Noise(t * 1.37f) * MathF.Exp(-at * 60) * 0.06f;
             s[i] = v;
         }
         Normalize(s, 0.6f);
-        return new AudioClip("music loop", s, Rate, loopable: true);
+        return new AudioClip(name, s, Rate, loopable: true);
     }
 
     // ---- helpers ----

@@ -26,6 +26,9 @@ public sealed class HostOptions
     /// <summary>A screenshot taken when <see cref="Seconds"/> or <see cref="Frames"/> runs out (window only).</summary>
     public string? ScreenshotAtEnd { get; set; }
 
+    /// <summary>A WAV file that gets the game's mixed sound of the whole run (window or headless).</summary>
+    public string? AudioCapture { get; set; }
+
     /// <summary>Where the host writes the lines meant for the player (script failures).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Error;
 }
@@ -86,6 +89,10 @@ public sealed class GameHost
         if (script != null && _platform != null) script.Screenshot = _platform.TakeScreenshot;
         if (_platform != null) _platform.Open(_world);
 
+        var mixer = Audio.AudioMixer.For(_world);
+        using var capture = _options.AudioCapture != null ? new Audio.WavCapture(_options.AudioCapture) : null;
+        if (capture != null) mixer.AddSink(capture);
+
         var sw = Stopwatch.StartNew();
         int exit = 0;
         try
@@ -115,6 +122,7 @@ public sealed class GameHost
                 }
 
                 _world.Step(dt);
+                if (mixer.HasSinks) mixer.MixFrame(dt);
                 _platform?.EndFrame();
                 Frames++;
 
@@ -145,6 +153,11 @@ public sealed class GameHost
         finally
         {
             WallSeconds = sw.Elapsed.TotalSeconds;
+            if (capture != null)
+            {
+                mixer.RemoveSink(capture);
+                Log.Info($"Sound captured: {capture.Seconds:0.0} s in {capture.Path}.");
+            }
         }
         return exit;
     }

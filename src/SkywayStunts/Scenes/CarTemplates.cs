@@ -59,6 +59,7 @@ public static class CarTemplates
         CarModels.AddWheels(wheels, car);
 
         go.AddComponent<CarDrive>();
+        go.AddComponent<CarSound>();
         go.AddComponent<playercontroller>();
 
         // The nitro flame: two jets out of the back, hidden until the nitro burns.
