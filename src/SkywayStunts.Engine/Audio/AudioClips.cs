@@ -15,7 +15,8 @@ public static partial class AudioClips
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
     private static readonly Lazy<AudioClip> FailClip = new(() => Make("fail sting", 1.7f, FailWave));
     private static readonly Lazy<AudioClip> EngineClip = new(() => Make("engine loop", 1f, EngineWave, loop: true));
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 120f, Chords!, 0));
+    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 120f, Chords!, 0)); // the tables below are set long before a clip is first made
+    private static readonly Lazy<AudioClip> GarageMusicClip = new(() => Music("garage music", 100f, GarageChords!, 0));
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip Coin => CoinClip.Value;
@@ -30,8 +31,11 @@ public static partial class AudioClips
     /// <summary>Sixteen seconds of cheerful music that repeat without a seam.</summary>
     public static AudioClip MusicLoop => MusicClip.Value;
 
+    /// <summary>The car screen's own music: a slower groove in A minor, about nineteen seconds, seamless.</summary>
+    public static AudioClip GarageMusic => GarageMusicClip.Value;
+
     /// <summary>All clips, for a gallery or a sound test.</summary>
-    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop];
+    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic];
 
     /// <summary>Pitch for the engine loop at <paramref name="rpm"/>: 1 at idle, about 3.2 at the limiter.</summary>
     public static float EnginePitch(float rpm, float idleRpm = 900f, float maxRpm = 7000f)
@@ -129,6 +133,13 @@ public static partial class AudioClips
     private static readonly float[][] Chords =
     [
         [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f],
+    ];
+
+    // ---- the garage's music: 8 bars at 100 bpm, vi - IV - I - V, twice ----
+
+    private static readonly float[][] GarageChords =
+    [
+        [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
     ];
 
     private static AudioClip Music(string name, float bpm, float[][] chords, int style)
