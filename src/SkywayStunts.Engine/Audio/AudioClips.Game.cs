@@ -57,10 +57,13 @@ public static partial class AudioClips
         return MathF.Sin(Tau * 1150 * t * wob) * 0.6f + MathF.Sin(Tau * 1163 * t) * 0.4f + LoopNoise(t) * 0.15f;
     }
 
-    private static float WindWave(float t)
+    // The first fifth of a second fades in from what would follow the end, so the loop has no seam.
+    private static float WindWave(float t) => t < 0.2f ? RawWind(t + 2f) + (RawWind(t) - RawWind(t + 2f)) * (t / 0.2f) : RawWind(t);
+
+    private static float RawWind(float t)
     {
         float gust = 0.7f + 0.3f * MathF.Sin(Tau * 0.5f * t);
-        return LowNoise(t % 2f, 700) * gust;
+        return LowNoise(t + 0.01f, 700) * gust;
     }
 
     private static float RoarWave(float t)

@@ -35,7 +35,11 @@ public static partial class AudioClips
     public static AudioClip GarageMusic => GarageMusicClip.Value;
 
     /// <summary>All clips, for a gallery or a sound test.</summary>
-    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic];
+    public static IReadOnlyList<AudioClip> All =>
+    [
+        Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic,
+        TyreSqueal, Wind, NitroRoar, LandingThump, GearShift, Checkpoint, Tick, RacingMusic, StuntMusic,
+    ];
 
     /// <summary>Pitch for the engine loop at <paramref name="rpm"/>: 1 at idle, about 3.2 at the limiter.</summary>
     public static float EnginePitch(float rpm, float idleRpm = 900f, float maxRpm = 7000f)
