@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; set; }
     public bool Autopilot { get; set; }
     public string? Screenshot { get; set; }
+    public string? AudioCapture { get; set; }
     public bool? Fullscreen { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
@@ -63,6 +64,7 @@ public static class CommandLine
           --script FILE         scripted input, one command a line
           --autopilot           let the autopilot drive the player's car
           --screenshot FILE     save a PNG when --seconds or --frames runs out (window only)
+          --audio-capture FILE  write the game's mixed sound of the run to a WAV file (window or headless)
           --windowed | --fullscreen
           --size WxH            window size (default 1280x720)
           --no-vsync            do not wait for the display (benchmarks)
@@ -96,6 +98,7 @@ public static class CommandLine
                 case "--script": o.ScriptPath = PathValue(args, ref i); break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--screenshot": o.Screenshot = PathValue(args, ref i); break;
+                case "--audio-capture": o.AudioCapture = PathValue(args, ref i); break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--size":

@@ -37,6 +37,7 @@ public static class Launcher
                 FixedDt = options.FixedDt,
                 Script = script,
                 ScreenshotAtEnd = options.Screenshot,
+                AudioCapture = options.AudioCapture,
                 ErrorOutput = stderr,
                 SceneShown = trace.SceneShown,
             }, platform);

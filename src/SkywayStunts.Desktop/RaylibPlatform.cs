@@ -116,6 +116,7 @@ public sealed partial class RaylibPlatform : IPlatform, IDisplay
         _world = world;
         _display = GameSettings.Of(world).Display;
         world.SetService<IDisplay>(this);
+        _audio?.Attach(world);
         world.Render += OnRender;
         UpdateScreenSize();
         _clock.Start();
@@ -146,7 +147,6 @@ public sealed partial class RaylibPlatform : IPlatform, IDisplay
     {
         if (!_open || _world == null) return;
         if (!_drawing) OnRender(_world);
-        _audio?.Update(_world);
         Raylib.EndDrawing();
         _drawing = false;
     }

@@ -117,6 +117,12 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     /// <summary>True while the package's nitro thrust is on.</summary>
     public bool Boosting { get; private set; }
 
+    /// <summary>True while the brake pedal slows a car going forward, or the handbrake is on (the brake lights).</summary>
+    public bool Braking { get; private set; }
+
+    /// <summary>Sideways sliding speed of a wheel on the road, m/s (0 in the air): tyre smoke and squeal.</summary>
+    public float WheelSideSlip(int index) => (uint)index < 4 ? _car.Wheels[index].SideSlip : 0f;
+
     /// <summary>This frame's inputs after merging every source.</summary>
     public VehicleInputs Inputs => _inputs;
 
@@ -310,6 +316,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         c.Steer = _steer;
 
         Boosting = c.Boost && _car.EngineRunning;
+        Braking = (c.Brake > 0.1f && _car.Gear >= 0 && ForwardSpeed > 0.5f) || c.Handbrake;
         _car.CenterOfMass = _rb.CenterOfMass;
         _car.Step(body, _physics, c, dt);
 
