@@ -3,6 +3,7 @@ using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
+using SkywayStunts.Scenes.FreeDrive;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Composition;
@@ -26,7 +27,7 @@ public sealed class GameComposition
         Menus.MainMenuScene.Definition,
         ModeSelectionScene.Definition,
         LevelSelectionScene.Racing,
-        SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
+        FreeModeScene.Definition(LevelParts),
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),

@@ -24,6 +24,7 @@ public class GPGManager : PersistentSingleton<GPGManager>
 
     public void UnlockAchievment01() => UnlockAchievement(1);
     public void UnlockAchievment02() => UnlockAchievement(2);
+    public void UnlockAchievment03() => UnlockAchievement(3);
     public void UnlockAchievment04() => UnlockAchievement(4);
     public void UnlockAchievment05() => UnlockAchievement(5);
     public void UnlockAchievment06() => UnlockAchievement(6);
