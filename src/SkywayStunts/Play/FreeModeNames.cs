@@ -33,8 +33,8 @@ public static class FreeModeNames
     public const string RewardText = "RewardText";
     public const string RewardOK = "RewardOK";
 
-    /// <summary>The gift box's object (made when a countdown ends).</summary>
-    public const string Gift = "GiftBox";
+    /// <summary>The gift box's template name: its object is made only when a countdown ends, so it is no scene object of its own.</summary>
+    public static readonly string Gift = "GiftBox";
 
     /// <summary>The buttons of <see cref="freeModeController.ButtonClick(string)"/>.</summary>
     public static readonly string[] Buttons = [Paus, Resume, Restart, Home, Tilday, LRbtn];

@@ -204,8 +204,10 @@ public sealed class freeModeController : Component
         };
         int i = Draw(0, 3);
         int amount = i < amounts.Length ? amounts[i] : 0;
-        rewardText?.SetSpan(PrizeMessage + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + word);
+        var message = PrizeMessage + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + word;
+        rewardText?.SetSpan(message);
         key.Set(store, SaturatingAdd(key.Get(store), amount));
+        Log.Info($"Free drive: gift opened, \"{key.Name}\" += {amount} ({message}).");
         LastPrize = (key.Name, amount, word);
         rewardPanel?.SetActive(true);
         GameObject.Destroy(gift);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Vehicles;
 
 namespace SkywayStunts.Scenes.FreeDrive;
@@ -11,7 +12,7 @@ namespace SkywayStunts.Scenes.FreeDrive;
 public sealed class TownRoute : AutopilotRoute
 {
     public const float CruiseKmh = 62f, TurnKmh = 26f, ApproachKmh = 34f;
-    private const float Reached = 9f, SlowDown = 32f;
+    private const float SlowDown = 32f;
 
     private readonly Vector3[] _points = new Vector3[12];
     private int _count, _next;
@@ -31,32 +32,64 @@ public sealed class TownRoute : AutopilotRoute
             _goal = goal ?? default;
             Plan(position, forward);
         }
-        if (_next >= _count)
+        // On along the legs: the car passes a leg's end once it is level with it.
+        while (_next < _count - 1 && Along(position, _next) >= Length(_next) - 2f) _next++;
+        if (!_toGift && _next >= _count - 1)
         {
-            if (_toGift)
-            {
-                target = _goal;
-                speedKmh = ApproachKmh;
-                return true;
-            }
             Plan(position, forward);
+            while (_next < _count - 1 && Along(position, _next) >= Length(_next) - 2f) _next++;
         }
-        while (_next < _count - 1 && Flat(_points[_next] - position).Length() < Reached) _next++;
-        if (_next == _count - 1 && !_toGift && Flat(_points[_next] - position).Length() < Reached) Plan(position, forward);
+        if (_next >= _count - 1)
+        {
+            target = _points[_count - 1];
+            speedKmh = ApproachKmh;
+            return true;
+        }
 
-        target = _points[_next];
-        float d = Flat(target - position).Length();
-        bool last = _next == _count - 1;
-        speedKmh = last && _toGift ? ApproachKmh : d < SlowDown ? TurnKmh : CruiseKmh;
+        // Aim a little way ahead along the legs (pure pursuit of the path, not of its corners).
+        float ahead = Along(position, _next) + LookAhead;
+        int leg = _next;
+        while (leg < _count - 2 && ahead > Length(leg))
+        {
+            ahead -= Length(leg);
+            leg++;
+        }
+        var a = _points[leg];
+        var dir = Flat(_points[leg + 1] - a);
+        float len = dir.Length();
+        target = len > 1e-3f ? a + dir / len * MathF.Min(ahead, len) : _points[leg + 1];
+
+        float toCorner = Length(_next) - Along(position, _next);
+        bool lastLeg = _next == _count - 2;
+        speedKmh = lastLeg ? (_toGift && toCorner < 45f ? ApproachKmh : CruiseKmh) : toCorner < SlowDown ? TurnKmh : CruiseKmh;
         return true;
     }
 
+    private const float LookAhead = 11f;
+
+    /// <summary>How far along leg <paramref name="i"/> the car is (its projection, may be negative).</summary>
+    private float Along(Vector3 position, int i)
+    {
+        var d = Flat(_points[i + 1] - _points[i]);
+        float len = d.Length();
+        return len < 1e-3f ? 0f : Vector3.Dot(Flat(position - _points[i]), d / len);
+    }
+
+    private float Length(int i) => Flat(_points[i + 1] - _points[i]).Length();
+
     private void Plan(Vector3 position, Vector3 forward)
+    {
+        PlanInner(position, forward);
+        Log.Debug($"Town route from ({position.X:0},{position.Z:0}) {(_toGift ? "to the gift" : "round the ring")}: {_count} points, first ({_points[1].X:0},{_points[1].Z:0}), last ({_points[_count - 1].X:0},{_points[_count - 1].Z:0}).");
+    }
+
+    private void PlanInner(Vector3 position, Vector3 forward)
     {
         _planned = true;
         _count = 0;
         _next = 0;
         var (sx, sz) = StartNode(position, forward);
+        Add(new Vector3(position.X, 0f, position.Z));
         Add(TownLayout.Node(sx, sz));
         if (_toGift)
         {
