@@ -32,13 +32,16 @@ public sealed class UsageException : Exception
 /// <summary>Reads the game's command line.</summary>
 public static class CommandLine
 {
+    /// <summary>The shortest headless frame time (0.1 ms, 10,000 frames a simulated second).</summary>
+    public const float MinFixedDt = 1e-4f;
+
     public const string Usage = """
         usage: skyway-stunts [options]
                skyway-stunts store dump|get KEY|set KEY int|float|string VALUE [--store PATH]
 
         options:
           --headless            run without a window at a fixed frame time, as fast as possible
-          --fixed-dt SECONDS    frame time of headless runs (default 0.016667)
+          --fixed-dt SECONDS    frame time of headless runs (default 0.016667, at least 0.0001)
           --scene NAME          start in this scene (default: the start-up screen)
           --seconds S           stop after S seconds (headless: simulated seconds)
           --frames N            stop after N frames
@@ -66,15 +69,17 @@ public static class CommandLine
                 case "--fixed-dt":
                     o.FixedDt = PositiveFloat(a, Value(args, ref i));
                     if (o.FixedDt > 1f) throw new UsageException($"--fixed-dt {o.FixedDt.ToString(CultureInfo.InvariantCulture)} is longer than a second.");
+                    // Shorter frames would make a run of any length take practically forever.
+                    if (o.FixedDt < MinFixedDt) throw new UsageException($"--fixed-dt {o.FixedDt.ToString(CultureInfo.InvariantCulture)} is shorter than {MinFixedDt.ToString(CultureInfo.InvariantCulture)} s.");
                     break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--seconds": o.Seconds = PositiveFloat(a, Value(args, ref i)); break;
                 case "--frames": o.Frames = PositiveInt(a, Value(args, ref i)); break;
-                case "--store": o.StorePath = Value(args, ref i); break;
-                case "--log": o.LogPath = Value(args, ref i); break;
-                case "--script": o.ScriptPath = Value(args, ref i); break;
+                case "--store": o.StorePath = PathValue(args, ref i); break;
+                case "--log": o.LogPath = PathValue(args, ref i); break;
+                case "--script": o.ScriptPath = PathValue(args, ref i); break;
                 case "--autopilot": o.Autopilot = true; break;
-                case "--screenshot": o.Screenshot = Value(args, ref i); break;
+                case "--screenshot": o.Screenshot = PathValue(args, ref i); break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--size":
@@ -107,6 +112,16 @@ public static class CommandLine
         if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
             throw new UsageException($"{flag} needs a value.");
         return args[++i];
+    }
+
+    /// <summary>A file path: an empty or blank one names no file and is refused here, not deep in the run.</summary>
+    private static string PathValue(IReadOnlyList<string> args, ref int i)
+    {
+        var flag = args[i];
+        var v = Value(args, ref i);
+        if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{flag} needs a file path, not an empty one.");
+        if (v.Contains('\0')) throw new UsageException($"{flag}: a file path cannot hold a NUL character.");
+        return v;
     }
 
     private static float PositiveFloat(string flag, string v)

@@ -8,6 +8,9 @@ namespace SkywayStunts.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a windowed run where no window can be opened.</summary>
+    public const int NoDisplayExitCode = 4;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole program for a command line; returns the exit code.</summary>
@@ -32,13 +35,19 @@ public static class Program
             return 0;
         }
 
+        // Before anything is opened: a window run without a display cannot start at all.
+        if (!options.Headless && DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine(noWindow);
+            return NoDisplayExitCode;
+        }
+
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
         {
-            GameComposition.RegisterScriptCommands();
             try
             {
-                script = ScriptRunner.Load(options.ScriptPath);
+                script = ScriptRunner.Load(options.ScriptPath, GameComposition.ScriptCommands());
             }
             catch (ScriptFormatException e)
             {
@@ -52,6 +61,16 @@ public static class Program
         Log.OpenFile(options.LogPath ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? ".", "skyway-stunts.log"));
         try
         {
+            // One copy of the game per store: a second would lose the first one's updates.
+            using var gate = StoreLock.TryAcquire(storePath, out var lockProblem);
+            if (gate == null)
+            {
+                string message = $"the progress store {Path.GetFullPath(storePath)} is in use by another running copy of the game; close that one first, or give this one --store PATH";
+                Log.Error(message);
+                stderr.WriteLine($"skyway-stunts: {message}");
+                return 1;
+            }
+            if (!gate.Held) Log.Warn($"cannot take the store's lock file {gate.Path} ({lockProblem}); a second copy of the game would not be kept off this store");
             using var store = KeyValueStore.Open(storePath);
             return Launcher.RunGame(options, store, script, stderr);
         }

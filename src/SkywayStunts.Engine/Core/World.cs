@@ -217,6 +217,8 @@ public sealed class World : IDisposable
         _current = this;
         AdvanceClock(dt);
         Input.BeginFrame();
+        // Values a refused write left in memory are written again every few seconds.
+        Store.RetryIfDue();
 
         _lifecycle.RunPendingStarts();
         RunFixedSteps();

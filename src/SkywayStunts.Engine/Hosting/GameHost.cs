@@ -118,7 +118,17 @@ public sealed class GameHost
                 _platform?.EndFrame();
                 Frames++;
 
-                if (_world.QuitRequested) break;
+                if (_world.QuitRequested)
+                {
+                    // A soak that found the way out ("Yes" on the exit panel) plays on: the press is
+                    // counted, the run keeps its length.
+                    if (script is { Soaking: true })
+                    {
+                        _world.QuitRequested = false;
+                        script.NoteQuitDuringSoak();
+                    }
+                    else break;
+                }
                 bool timeUp = (_options.Frames is { } f && Frames >= f)
                               || (_options.Seconds is { } s && _world.Clock.UnscaledTime + 1e-6 >= s);
                 if (timeUp)

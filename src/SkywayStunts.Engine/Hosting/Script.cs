@@ -1,7 +1,6 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
-using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Engine.Hosting;
 
@@ -28,49 +27,27 @@ public interface IScriptCommandKind
 }
 
 /// <summary>
-/// Scripted input for demos and tests, one command a line: <c>wait SECONDS</c>,
-/// <c>wait-for NAME [TIMEOUT]</c>, <c>click NAME</c>, <c>down NAME</c>, <c>up NAME</c>,
-/// <c>key KEY down|up</c>, <c>log TEXT</c>, <c>quit</c>, plus the commands other parts register.
-/// Blank lines and lines starting with '#' are ignored. Waits count real (unscaled) time.
+/// Scripted input for demos, tests and soaks, one command a line; the commands a script may use
+/// are those of the <see cref="ScriptCommands"/> it is read with. Blank lines and lines starting
+/// with '#' are ignored. Waits count real (unscaled) time.
 /// </summary>
 public sealed class ScriptRunner
 {
-    private static readonly Dictionary<string, IScriptCommandKind> Kinds = new(StringComparer.Ordinal);
-
     private readonly List<ScriptCommand> _commands;
     private int _next;
     private ScriptCommand? _current;
+    private IScriptCommandKind? _currentKind;
     private object? _state;
 
-    static ScriptRunner()
-    {
-        Register("wait", new WaitCommand());
-        Register("wait-for", new WaitForCommand());
-        Register("click", new PointerCommand(PointerCommand.Kind.Click));
-        Register("down", new PointerCommand(PointerCommand.Kind.Down));
-        Register("up", new PointerCommand(PointerCommand.Kind.Up));
-        Register("key", new KeyCommand());
-        Register("log", new LogCommand());
-        Register("quit", new QuitCommand());
-        Register("screenshot", new ScreenshotCommand());
-    }
-
-    private ScriptRunner(List<ScriptCommand> commands, string source)
+    private ScriptRunner(List<ScriptCommand> commands, string source, ScriptCommands registry)
     {
         _commands = commands;
         Source = source;
+        Commands = registry;
     }
 
-    /// <summary>Adds (or replaces) a command kind; other parts of the game add theirs this way.</summary>
-    public static void Register(string name, IScriptCommandKind kind)
-    {
-        lock (Kinds) Kinds[name] = kind;
-    }
-
-    public static bool IsKnown(string name)
-    {
-        lock (Kinds) return Kinds.ContainsKey(name);
-    }
+    /// <summary>The commands this script was read with.</summary>
+    public ScriptCommands Commands { get; }
 
     public string Source { get; }
 
@@ -83,25 +60,46 @@ public sealed class ScriptRunner
 
     public World World { get; private set; } = null!;
 
+    private readonly List<SoakReport> _soaks = new();
+
+    /// <summary>What each finished <c>soak</c> of this script did, in order.</summary>
+    public IReadOnlyList<SoakReport> SoakReports => _soaks;
+
+    internal void AddSoakReport(SoakReport report) => _soaks.Add(report);
+
+    /// <summary>True while a <c>soak</c> runs: a quit the game asks for then does not end the run.</summary>
+    public bool Soaking => !Finished && _currentKind is SoakCommand;
+
+    /// <summary>Quits the game asked for during soaks, which the host ignored.</summary>
+    public int QuitsDuringSoak { get; private set; }
+
+    internal void NoteQuitDuringSoak()
+    {
+        QuitsDuringSoak++;
+        Log.Info("soak: the game asked to quit; the soak plays on.");
+    }
+
     /// <summary>Set by the host when a window exists; used by window-only commands.</summary>
     public Action<string>? Screenshot { get; set; }
 
-    public static ScriptRunner Load(string path)
+    /// <summary>Reads a script file; <paramref name="commands"/> defaults to the engine's own commands.</summary>
+    public static ScriptRunner Load(string path, ScriptCommands? commands = null)
     {
         string text;
         try
         {
             text = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptFormatException($"{path}: cannot read the script: {e.Message}");
         }
-        return Parse(text, path);
+        return Parse(text, path, commands);
     }
 
-    public static ScriptRunner Parse(string text, string source = "script")
+    public static ScriptRunner Parse(string text, string source = "script", ScriptCommands? commands = null)
     {
+        commands ??= new ScriptCommands();
         var list = new List<ScriptCommand>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -111,15 +109,13 @@ public sealed class ScriptRunner
             var space = line.IndexOf(' ');
             var name = space < 0 ? line : line[..space];
             var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-            IScriptCommandKind? kind;
-            lock (Kinds) Kinds.TryGetValue(name, out kind);
-            if (kind == null) throw new ScriptFormatException($"{source}:{i + 1}: unknown command '{name}'.");
+            if (!commands.TryGet(name, out var kind)) throw new ScriptFormatException($"{source}:{i + 1}: unknown command '{name}'.");
             var args = name == "log" ? new[] { rest } : rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var problem = kind.Validate(args);
             if (problem != null) throw new ScriptFormatException($"{source}:{i + 1}: {name}: {problem}");
             list.Add(new ScriptCommand(i + 1, name, args, line));
         }
-        return new ScriptRunner(list, source);
+        return new ScriptRunner(list, source, commands);
     }
 
     /// <summary>Runs the script's commands for the coming frame. Call before each world step.</summary>
@@ -136,17 +132,17 @@ public sealed class ScriptRunner
                     return;
                 }
                 _current = _commands[_next++];
+                Commands.TryGet(_current.Name, out _currentKind);
                 _state = null;
             }
-            IScriptCommandKind kind;
-            lock (Kinds) kind = Kinds[_current.Name];
-            var step = kind.Run(this, _current, ref _state);
+            var step = _currentKind!.Run(this, _current, ref _state);
             switch (step)
             {
                 case ScriptStep.Continue:
                     return;
                 case ScriptStep.Next:
                     _current = null;
+                    _currentKind = null;
                     continue;
                 case ScriptStep.Quit:
                     QuitRequested = true;
@@ -169,158 +165,4 @@ public sealed class ScriptRunner
 
     internal static bool TryParseSeconds(string s, out float value)
         => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0 && float.IsFinite(value);
-
-    private sealed class WaitCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args)
-            => args.Length == 1 && TryParseSeconds(args[0], out _) ? null : "expects one number of seconds (e.g. 'wait 2.5').";
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            TryParseSeconds(command.Args[0], out var seconds);
-            state ??= runner.World.Clock.UnscaledTime + seconds;
-            return runner.World.Clock.UnscaledTime + 1e-9 >= (double)state ? ScriptStep.Next : ScriptStep.Continue;
-        }
-    }
-
-    private sealed class WaitForCommand : IScriptCommandKind
-    {
-        public const float DefaultTimeout = 10f;
-
-        public string? Validate(string[] args)
-        {
-            if (args.Length is < 1 or > 2) return "expects an object name and an optional timeout in seconds.";
-            if (args.Length == 2 && !TryParseSeconds(args[1], out _)) return $"'{args[1]}' is not a number of seconds.";
-            return null;
-        }
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            float timeout = DefaultTimeout;
-            if (command.Args.Length == 2) TryParseSeconds(command.Args[1], out timeout);
-            state ??= runner.World.Clock.UnscaledTime + timeout;
-            if (runner.World.FindByName(command.Args[0]) != null) return ScriptStep.Next;
-            if (runner.World.Clock.UnscaledTime >= (double)state)
-                return runner.Fail(command, $"no active object named '{command.Args[0]}' appeared within {timeout.ToString(CultureInfo.InvariantCulture)} s.");
-            return ScriptStep.Continue;
-        }
-    }
-
-    private sealed class PointerCommand : IScriptCommandKind
-    {
-        public enum Kind { Click, Down, Up }
-
-        private readonly Kind _kind;
-        private readonly List<Component> _scratch = new();
-
-        public PointerCommand(Kind kind) => _kind = kind;
-
-        public string? Validate(string[] args) => args.Length >= 1 ? null : "expects an object name.";
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            var name = string.Join(' ', command.Args);
-            var go = runner.World.FindByName(name);
-            if (go == null) return runner.Fail(command, $"there is no active object named '{name}'.");
-            // Asked before the press: a press may hide its own button (a panel's close button).
-            bool greyedOut = go.GetComponent<UI.Selectable>() is { } control && !control.IsInteractable();
-            var e = new PointerEventData { Scripted = true };
-            int handled = 0;
-            _scratch.Clear();
-            _scratch.AddRange(go.Components);
-            foreach (var c in _scratch)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                switch (_kind)
-                {
-                    case Kind.Click when c is IPointerClickHandler h:
-                        h.OnPointerClick(e);
-                        handled++;
-                        break;
-                    case Kind.Down when c is IPointerDownHandler h:
-                        h.OnPointerDown(e);
-                        handled++;
-                        break;
-                    case Kind.Up when c is IPointerUpHandler h:
-                        h.OnPointerUp(e);
-                        handled++;
-                        break;
-                }
-            }
-            if (handled == 0) return runner.Fail(command, $"'{name}' does not take a pointer {_kind.ToString().ToLowerInvariant()}.");
-            // A player's press on a greyed-out control does nothing, and neither does the script's;
-            // the log says so, so a run that expected something to happen can be read afterwards.
-            if (greyedOut)
-                Log.Warn($"script: '{name}' is not interactable; the {_kind.ToString().ToLowerInvariant()} did nothing (line {command.Line}).");
-            return ScriptStep.Next;
-        }
-    }
-
-    private sealed class KeyCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args)
-        {
-            if (args.Length != 2 || (args[1] != "down" && args[1] != "up")) return "expects a key name and 'down' or 'up' (e.g. 'key W down').";
-            return ParseKey(args[0]) == null ? $"unknown key '{args[0]}'." : null;
-        }
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            runner.World.Input.SetKey(ParseKey(command.Args[0])!.Value, command.Args[1] == "down");
-            return ScriptStep.Next;
-        }
-
-        internal static Key? ParseKey(string s)
-        {
-            if (s.Length == 1 && char.IsAsciiDigit(s[0])) return Key.Alpha0 + (s[0] - '0');
-            if (Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None && !int.TryParse(s, out _)) return k;
-            return s.ToLowerInvariant() switch
-            {
-                "esc" => Key.Escape,
-                "return" => Key.Enter,
-                "arrowup" => Key.Up,
-                "arrowdown" => Key.Down,
-                "arrowleft" => Key.Left,
-                "arrowright" => Key.Right,
-                _ => null,
-            };
-        }
-    }
-
-    private sealed class LogCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args) => null;
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            var text = command.Args.Length > 0 ? command.Args[0] : "";
-            Log.Info($"script: {text}");
-            Console.Out.WriteLine(text);
-            return ScriptStep.Next;
-        }
-    }
-
-    private sealed class ScreenshotCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args) => args.Length == 1 ? null : "expects one file name.";
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
-        {
-            if (runner.Screenshot == null)
-            {
-                Log.Warn($"script: 'screenshot {command.Args[0]}' needs a window; skipped in a headless run.");
-                return ScriptStep.Next;
-            }
-            // Taken before this frame is drawn: shows the previous frame, which is on screen now.
-            runner.Screenshot(command.Args[0]);
-            return ScriptStep.Next;
-        }
-    }
-
-    private sealed class QuitCommand : IScriptCommandKind
-    {
-        public string? Validate(string[] args) => args.Length == 0 ? null : "takes no arguments.";
-
-        public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state) => ScriptStep.Quit;
-    }
 }

@@ -30,16 +30,16 @@ public static class Log
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                _file?.Dispose();
+                if (_file != null) DisposeQuietly(_file);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
                 {
                     AutoFlush = true,
                 };
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _file = null;
-                Console.Error.WriteLine($"warning: cannot open log file {path}: {e.Message}");
+                TryStderr($"warning: cannot open log file {path}: {e.Message}");
             }
         }
     }
@@ -49,7 +49,7 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            if (_file != null) DisposeQuietly(_file);
             _file = null;
         }
     }
@@ -63,18 +63,59 @@ public static class Log
     {
         lock (Gate)
         {
-            if (_file != null)
-            {
-                _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-                _file.Write(' ');
-                _file.Write(Tag(level));
-                _file.Write(' ');
-                _file.WriteLine(message);
-            }
+            if (_file != null) WriteToFile(level, message);
             if (level >= LogLevel.Warning || (Verbose && level == LogLevel.Info))
-                Console.Error.WriteLine($"{Tag(level)} {message}");
+                TryStderr($"{Tag(level)} {message}");
         }
         Line?.Invoke(level, message);
+    }
+
+    /// <summary>
+    /// Writes one line to the file. A log that cannot be written (a full disk, a device that
+    /// refuses writes) must never stop the game: the first failure is told on stderr once, the
+    /// file is let go and later lines go only where they would go anyway.
+    /// </summary>
+    private static void WriteToFile(LogLevel level, string message)
+    {
+        var file = _file!;
+        try
+        {
+            file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            file.Write(' ');
+            file.Write(Tag(level));
+            file.Write(' ');
+            file.WriteLine(message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _file = null;
+            DisposeQuietly(file);
+            TryStderr($"warning: cannot write the log file ({e.Message}); log lines are no longer written to it");
+        }
+    }
+
+    private static void DisposeQuietly(StreamWriter file)
+    {
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // What was still buffered had nowhere to go.
+        }
+    }
+
+    private static void TryStderr(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to tell.
+        }
     }
 
     private static string Tag(LogLevel level) => level switch

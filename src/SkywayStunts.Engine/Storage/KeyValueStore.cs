@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SkywayStunts.Engine.Logging;
 
@@ -9,8 +8,15 @@ namespace SkywayStunts.Engine.Storage;
 /// exact, case-sensitive keys. Nothing is ever deleted.
 /// <para>
 /// A file store keeps its data in SQLite (WAL journal, synchronous FULL) and commits every set at
-/// once, so a write that returned survives a killed process or a power cut. Reads never touch the
+/// once, so a write that returned survives a killed process or a power cut. Writes that describe
+/// one event go in a <see cref="Group"/>: one transaction, all or nothing. Reads never touch the
 /// disk: every value is loaded into an in-memory mirror at open.
+/// </para>
+/// <para>
+/// When the disk refuses a write (a full disk, a lock held by another program, a read-only folder)
+/// the value stays in memory and is written with the next write that gets through (retried at most
+/// every ten seconds, and once more on <see cref="Dispose"/>); the player is told once through
+/// <see cref="TakeNotice"/>.
 /// </para>
 /// <para>
 /// Absent keys read 0, 0f and "". A read of the wrong kind follows one rule everywhere (see
@@ -21,13 +27,35 @@ namespace SkywayStunts.Engine.Storage;
 /// </para>
 /// <para>Not thread-safe: use it from the game's main thread.</para>
 /// </summary>
-public sealed class KeyValueStore : IDisposable
+public sealed partial class KeyValueStore : IDisposable
 {
+    /// <summary>The player's message when progress cannot be written.</summary>
+    public const string CannotSaveNotice = "Progress cannot be saved right now. It is kept while you play, and saved as soon as the disk allows.";
+
+    // A retry against a lock waits up to a second, so retries stay rare.
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<string, StoreValue> _mirror;
     private SqliteFile? _file;
     private readonly bool _readOnly;
     private bool _disposed;
     private bool _writeFailing;
+
+    // Values the mirror holds that are not on disk yet, in the order they were first written.
+    private readonly Dictionary<string, StoreValue> _unsaved = new(StringComparer.Ordinal);
+    private readonly List<StoreEntry> _batch = new();
+    private readonly List<StoreEntry> _one = new(1);
+    private long _nextRetry;
+
+    // The open group: its writes in order, and what each key held before, to roll back.
+    private int _groupDepth;
+    private bool _groupDoomed;
+    private string _groupName = "";
+    private readonly List<StoreEntry> _groupWrites = new();
+    private readonly List<(string Key, bool Had, StoreValue Old)> _undo = new();
+
+    private readonly Queue<string> _notices = new();
+    private bool _toldCannotSave;
 
     private KeyValueStore(string? path, SqliteFile? file, Dictionary<string, StoreValue> mirror, bool readOnly)
     {
@@ -40,8 +68,11 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Full path of the backing file, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when writes go to a file (false for <see cref="InMemory"/> and for the fallback after a failed open).</summary>
+    /// <summary>True while writes go to a file (false for <see cref="InMemory"/>, and while the file cannot be opened for writing).</summary>
     public bool IsPersistent => _file != null && !_readOnly;
+
+    /// <summary>Values set this session that are not on disk yet (0 while every write gets through).</summary>
+    public int UnsavedCount => _unsaved.Count;
 
     /// <summary>
     /// The error of the most recent failed disk write, or null while writes succeed (cleared by the next
@@ -52,106 +83,11 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Number of keys.</summary>
     public int Count => _mirror.Count;
 
-    /// <summary>
-    /// Opens (creating folders and file as needed) the game's store at <paramref name="path"/>. Never throws
-    /// for a bad file: a file that is not a readable progress database (garbage, truncated, a foreign
-    /// schema) is moved aside with its -wal/-shm/-journal siblings to
-    /// <c>&lt;name&gt;.corrupt-&lt;yyyyMMddTHHmmssZ&gt;</c>, one warning names both paths, and a fresh store
-    /// starts. When the file cannot be opened at all (permissions, a folder that cannot be made) or the
-    /// damaged file cannot be moved, an error is logged and the store runs in memory
-    /// (<see cref="IsPersistent"/> false) so nothing on disk is touched.
-    /// </summary>
-    public static KeyValueStore Open(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fallback(full, $"cannot create its folder: {e.Message}");
-        }
-        try
-        {
-            return OpenFile(full, readOnly: false);
-        }
-        catch (StoreCorruptException damaged)
-        {
-            string moved;
-            try
-            {
-                moved = CorruptFiles.MoveAside(full, DateTime.UtcNow);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return Fallback(full, $"it is damaged ({damaged.Reason}) and cannot be moved aside: {e.Message}");
-            }
-            Log.Warn($"progress store {full} was damaged ({damaged.Reason}); moved it to {moved} and started a fresh store");
-            try
-            {
-                return OpenFile(full, readOnly: false);
-            }
-            catch (Exception e) when (e is StoreCorruptException or StoreUnavailableException)
-            {
-                return Fallback(full, e.Message);
-            }
-        }
-        catch (StoreUnavailableException e)
-        {
-            return Fallback(full, e.Reason);
-        }
-    }
-
-    /// <summary>
-    /// Opens a store for tools (the <c>store</c> command). Unlike <see cref="Open"/> it never moves or
-    /// repairs anything: a damaged file throws <see cref="StoreCorruptException"/>, any other failure
-    /// <see cref="StoreUnavailableException"/>. Read-only: a missing file gives an empty store and is not
-    /// created, and every set throws <see cref="InvalidOperationException"/>. Writable: a missing file
-    /// (and its folder) is created.
-    /// </summary>
-    public static KeyValueStore OpenExisting(string path, bool readOnly)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        string full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new StoreUnavailableException(full, "it is a folder, not a file");
-        if (readOnly)
-        {
-            if (!File.Exists(full))
-                return new KeyValueStore(full, null, new Dictionary<string, StoreValue>(StringComparer.Ordinal), readOnly: true);
-        }
-        else
-        {
-            try
-            {
-                var dir = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new StoreUnavailableException(full, $"cannot create its folder: {e.Message}", e);
-            }
-        }
-        return OpenFile(full, readOnly);
-    }
+    /// <summary>True inside a <see cref="Group"/>.</summary>
+    public bool InGroup => _groupDepth > 0;
 
     /// <summary>A store with no file, for tests and tools.</summary>
     public static KeyValueStore InMemory() => new(null, null, new Dictionary<string, StoreValue>(StringComparer.Ordinal), readOnly: false);
-
-    private static KeyValueStore OpenFile(string full, bool readOnly)
-    {
-        var mirror = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
-        var file = SqliteFile.Open(full, readOnly, mirror);
-        return new KeyValueStore(full, file, mirror, readOnly);
-    }
-
-    private static KeyValueStore Fallback(string full, string reason)
-    {
-        Log.Error($"progress store {full}: {reason}; progress of this session is kept in memory only and will not be saved");
-        return new KeyValueStore(full, null, new Dictionary<string, StoreValue>(StringComparer.Ordinal), readOnly: false);
-    }
 
     public bool HasKey(string key) => _mirror.ContainsKey(key);
 
@@ -175,26 +111,39 @@ public sealed class KeyValueStore : IDisposable
     public void SetString(string key, string value) => Set(key, StoreValue.Of(value ?? throw new ArgumentNullException(nameof(value))));
 
     /// <summary>
-    /// Stores one value and commits it before returning. A failed disk write (a full disk, a file made
-    /// read-only) is logged; the value stays readable for the rest of the session.
+    /// Adds <paramref name="delta"/> to the integer under <paramref name="key"/> and stores the sum,
+    /// which stops at the integer's limits instead of wrapping round. A stored value below
+    /// <paramref name="floor"/> counts as <paramref name="floor"/>, and the sum never goes below it
+    /// (totals pass 0). Returns the stored sum. Every total the game adds to goes through here.
+    /// </summary>
+    public int AddSaturating(string key, long delta, int floor = int.MinValue)
+    {
+        long current = Math.Max(GetInt(key), floor);
+        int sum = (int)Math.Clamp(current + delta, floor, int.MaxValue);
+        SetInt(key, sum);
+        return sum;
+    }
+
+    /// <summary>
+    /// Stores one value. Outside a group it is committed before this returns; inside one it is
+    /// committed with the group. A failed disk write (a full disk, a lock, a file made read-only) is
+    /// logged, the value stays readable and is written with a later write.
     /// </summary>
     public void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         CheckWritable();
-        if (_file != null)
+        if (_groupDepth > 0)
         {
-            try
-            {
-                _file.Write(key, value);
-                WriteSucceeded();
-            }
-            catch (SqliteException e)
-            {
-                WriteFailed($"cannot save \"{key}\": {e.Message}");
-            }
+            _undo.Add(_mirror.TryGetValue(key, out var old) ? (key, true, old) : (key, false, default));
+            _mirror[key] = value;
+            _groupWrites.Add(new StoreEntry(key, value));
+            return;
         }
         _mirror[key] = value;
+        _one.Clear();
+        _one.Add(new StoreEntry(key, value));
+        Persist(_one, key, quoted: true);
     }
 
     /// <summary>
@@ -206,20 +155,87 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(entries);
         CheckWritable();
         for (int i = 0; i < entries.Count; i++) ArgumentNullException.ThrowIfNull(entries[i].Key);
-        if (_file != null && entries.Count > 0)
-        {
-            try
-            {
-                _file.WriteAll(entries);
-                WriteSucceeded();
-            }
-            catch (SqliteException e)
-            {
-                WriteFailed($"cannot save {entries.Count} values starting with \"{entries[0].Key}\": {e.Message}");
-            }
-        }
-        for (int i = 0; i < entries.Count; i++) _mirror[entries[i].Key] = entries[i].Value;
+        if (entries.Count == 0) return;
+        using var group = Group($"{entries.Count} values starting with \"{entries[0].Key}\"");
+        for (int i = 0; i < entries.Count; i++) Set(entries[i].Key, entries[i].Value);
+        group.Commit();
     }
+
+    /// <summary>
+    /// Starts a group of writes that reach the disk together or not at all (see <see cref="StoreGroup"/>).
+    /// <paramref name="name"/> says what the group is in the log.
+    /// </summary>
+    public StoreGroup Group(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckWritable();
+        _groupDepth++;
+        if (_groupDepth == 1)
+        {
+            _groupName = name;
+            _groupDoomed = false;
+        }
+        return new StoreGroup(this, _groupDepth, name);
+    }
+
+    internal void EndGroup(int depth, bool commit)
+    {
+        if (depth != _groupDepth) throw new InvalidOperationException("store groups must end in the reverse order they began");
+        if (!commit) _groupDoomed = true;
+        _groupDepth--;
+        if (_groupDepth > 0) return;
+        try
+        {
+            if (_groupDoomed) RollBack();
+            else if (_groupWrites.Count > 0 && !_disposed) Persist(_groupWrites, _groupName, quoted: false);
+        }
+        finally
+        {
+            _groupWrites.Clear();
+            _undo.Clear();
+        }
+    }
+
+    private void RollBack()
+    {
+        for (int i = _undo.Count - 1; i >= 0; i--)
+        {
+            var (key, had, old) = _undo[i];
+            if (had) _mirror[key] = old;
+            else _mirror.Remove(key);
+        }
+        Log.Warn($"progress store {FilePath}: the writes of \"{_groupName}\" were rolled back");
+    }
+
+    /// <summary>
+    /// Writes every value that is not on disk yet, now, without waiting for the retry interval.
+    /// Returns true when nothing is left unsaved.
+    /// </summary>
+    public bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_unsaved.Count == 0) return true;
+        _nextRetry = 0;
+        _one.Clear();
+        Persist(_one, "the values kept in memory", quoted: false);
+        return _unsaved.Count == 0;
+    }
+
+    /// <summary>Writes the values kept in memory when the retry interval has passed; cheap when there is nothing to do.</summary>
+    public void RetryIfDue()
+    {
+        if (_unsaved.Count == 0 || _disposed || _groupDepth > 0 || Environment.TickCount64 < _nextRetry) return;
+        _one.Clear();
+        Persist(_one, "the values kept in memory", quoted: false);
+    }
+
+    /// <summary>A message for the player about the store (it cannot save, it was repaired), or null. Each is given once.</summary>
+    public string? TakeNotice() => _notices.Count > 0 ? _notices.Dequeue() : null;
+
+    /// <summary>True when <see cref="TakeNotice"/> has a message.</summary>
+    public bool HasNotice => _notices.Count > 0;
+
+    internal void Notify(string message) => _notices.Enqueue(message);
 
     /// <summary>Every entry, sorted by key (ordinal).</summary>
     public IReadOnlyList<StoreEntry> Entries()
@@ -230,32 +246,117 @@ public sealed class KeyValueStore : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Commits <paramref name="entries"/> (in order) together with everything still unsaved, in one
+    /// transaction. On failure they join the unsaved values; the next attempt waits for the retry
+    /// interval so a store that cannot be written never stalls the game.
+    /// </summary>
+    private void Persist(List<StoreEntry> entries, string what, bool quoted)
+    {
+        if (FilePath == null || _abandoned) return;
+        bool due = Environment.TickCount64 >= _nextRetry;
+        if (_file == null && due) TryReopen();
+        if (_file == null || !due)
+        {
+            KeepUnsaved(entries);
+            if (_file == null && due) CannotSave(What(what, quoted), _reopenProblem);
+            return;
+        }
+        _batch.Clear();
+        foreach (var pair in _unsaved) _batch.Add(new StoreEntry(pair.Key, pair.Value));
+        _batch.AddRange(entries);
+        if (_batch.Count == 0) return;
+        try
+        {
+            BeforeCommit?.Invoke(++_commits);
+            if (_batch.Count == 1) _file.Write(_batch[0].Key, _batch[0].Value);
+            else _file.WriteAll(_batch);
+            _unsaved.Clear();
+            WriteSucceeded();
+        }
+        catch (SqliteException e)
+        {
+            KeepUnsaved(entries);
+            CannotSave(What(what, quoted), e.Message);
+        }
+        finally
+        {
+            _batch.Clear();
+        }
+    }
+
+    private void KeepUnsaved(List<StoreEntry> entries)
+    {
+        for (int i = 0; i < entries.Count; i++) _unsaved[entries[i].Key] = entries[i].Value;
+    }
+
     private void CheckWritable()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_readOnly) throw new InvalidOperationException($"the store {FilePath} was opened read-only");
     }
 
-    private void WriteFailed(string message)
+    private static string What(string what, bool quoted) => quoted ? $"\"{what}\"" : what;
+
+    private void CannotSave(string what, string? reason)
     {
+        string message = $"cannot save {what}: {reason}";
         LastWriteError = message;
+        _nextRetry = Environment.TickCount64 + (long)RetryEvery.TotalMilliseconds;
         // One error for the first failure, quieter lines until writes work again.
-        if (!_writeFailing) Log.Error($"progress store {FilePath}: {message}; the value is kept for this session only");
+        if (!_writeFailing) Log.Error($"progress store {FilePath}: {message}; the value is kept in memory and saved when the disk allows");
         else Log.Debug($"progress store {FilePath}: {message}");
         _writeFailing = true;
+        if (_toldCannotSave) return;
+        _toldCannotSave = true;
+        Notify(CannotSaveNotice);
     }
 
     private void WriteSucceeded()
     {
         LastWriteError = null;
+        _nextRetry = 0;
         if (!_writeFailing) return;
         _writeFailing = false;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress store {FilePath}: writes work again"));
+        Log.Info($"progress store {FilePath}: writes work again; every value kept in memory is saved");
     }
 
+    /// <summary>Called with the number of each disk commit just before it happens (tests stop a "crash" there).</summary>
+    internal Action<int>? BeforeCommit { get; set; }
+
+    private int _commits;
+
+    private bool _abandoned;
+
+    /// <summary>
+    /// Closes the file as a killed process would: what is not committed is lost, and from now on the
+    /// store lives in memory only (the objects of a test world may still write while they are torn down).
+    /// </summary>
+    internal void Abandon()
+    {
+        _abandoned = true;
+        _file?.Dispose();
+        _file = null;
+    }
+
+    /// <summary>Rolls back an open group, tries once more to save what is kept in memory, and closes the file.</summary>
     public void Dispose()
     {
         if (_disposed) return;
+        if (_groupDepth > 0)
+        {
+            _groupDepth = 0;
+            _groupDoomed = true;
+            RollBack();
+            _groupWrites.Clear();
+            _undo.Clear();
+        }
+        if (_unsaved.Count > 0 && !_readOnly && !_abandoned)
+        {
+            Flush();
+            if (_unsaved.Count > 0)
+                Log.Error($"progress store {FilePath}: {_unsaved.Count} value(s) of this session could not be saved: {LastWriteError}");
+        }
         _disposed = true;
         _file?.Dispose();
         _file = null;

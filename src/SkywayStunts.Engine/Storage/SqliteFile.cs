@@ -15,8 +15,11 @@ internal sealed class SqliteFile : IDisposable
     internal const long ApplicationId = 0x534B5753;
     internal const int SchemaVersion = 1;
 
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADb = 26;
+    /// <summary>Seconds a write waits for a lock another program holds (a tool's write takes milliseconds).</summary>
+    internal const int WriteWaitSeconds = 1;
+
+    internal const int SqliteCorrupt = 11;
+    internal const int SqliteNotADb = 26;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand[] _upsert = new SqliteCommand[3];
@@ -31,6 +34,7 @@ internal sealed class SqliteFile : IDisposable
         for (int k = 0; k < 3; k++)
         {
             var cmd = connection.CreateCommand();
+            cmd.CommandTimeout = WriteWaitSeconds;
             cmd.CommandText = "INSERT INTO kv(key, kind, value) VALUES ($key, $kind, $value) " +
                               "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
             _key[k] = cmd.Parameters.Add("$key", SqliteType.Text);
@@ -51,8 +55,9 @@ internal sealed class SqliteFile : IDisposable
     /// Opens the file at the full path <paramref name="path"/>, checks it and loads every row into
     /// <paramref name="mirror"/>. Throws <see cref="StoreCorruptException"/> for a file that is not a
     /// usable progress database and <see cref="StoreUnavailableException"/> for every other failure.
+    /// <paramref name="waitSeconds"/> is how long each step waits for a lock another program holds (at least 1: 0 would wait for ever).
     /// </summary>
-    public static SqliteFile Open(string path, bool readOnly, Dictionary<string, StoreValue> mirror)
+    public static SqliteFile Open(string path, bool readOnly, Dictionary<string, StoreValue> mirror, int waitSeconds)
     {
         var csb = new SqliteConnectionStringBuilder
         {
@@ -61,7 +66,7 @@ internal sealed class SqliteFile : IDisposable
             // No pooling: a closed store must release the file at once (so it can be moved aside).
             Pooling = false,
             Cache = SqliteCacheMode.Private,
-            DefaultTimeout = 5,
+            DefaultTimeout = Math.Max(1, waitSeconds),
         };
         // Look at the header before SQLite does: opening a file that is not in WAL mode can make SQLite
         // delete or replay sibling files, and a damaged file must reach the move-aside untouched.
@@ -167,35 +172,45 @@ internal sealed class SqliteFile : IDisposable
         {
             while (reader.Read())
             {
-                if (reader.IsDBNull(0) || reader.IsDBNull(1)) { odd++; continue; }
-                string key = reader.GetString(0);
-                long kind = reader.GetInt64(1);
-                string type = reader.GetString(3);
-                StoreValue value;
-                switch (kind)
-                {
-                    case (long)ValueKind.Int when type == "integer":
-                        value = StoreValue.Of((int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
-                        break;
-                    case (long)ValueKind.Float when type is "real" or "integer":
-                        value = StoreValue.Of((float)reader.GetDouble(2));
-                        break;
-                    case (long)ValueKind.Float when type == "null":
-                        // SQLite keeps NaN as NULL.
-                        value = StoreValue.Of(float.NaN);
-                        break;
-                    case (long)ValueKind.String when type == "text":
-                        value = StoreValue.Of(reader.GetString(2));
-                        break;
-                    default:
-                        odd++;
-                        continue;
-                }
-                mirror[key] = value;
+                if (TryDecode(reader, out string key, out var value)) mirror[key] = value;
+                else odd++;
             }
         }
         if (odd > 0)
             Log.Warn($"progress store {path}: {odd} row(s) with an unknown kind or a mismatched value were left on disk and read as absent");
+    }
+
+    /// <summary>
+    /// Decodes one row of <c>SELECT key, kind, value, typeof(value)</c>: false for a row with a missing
+    /// key or kind, an unknown kind, or a value of another type than its kind.
+    /// </summary>
+    internal static bool TryDecode(SqliteDataReader reader, out string key, out StoreValue value)
+    {
+        key = "";
+        value = default;
+        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
+            return false;
+        key = reader.GetString(0);
+        long kind = reader.GetInt64(1);
+        string type = reader.GetString(3);
+        switch (kind)
+        {
+            case (long)ValueKind.Int when type == "integer":
+                value = StoreValue.Of((int)Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue));
+                return true;
+            case (long)ValueKind.Float when type is "real" or "integer":
+                value = StoreValue.Of((float)reader.GetDouble(2));
+                return true;
+            case (long)ValueKind.Float when type == "null":
+                // SQLite keeps NaN as NULL.
+                value = StoreValue.Of(float.NaN);
+                return true;
+            case (long)ValueKind.String when type == "text":
+                value = StoreValue.Of(reader.GetString(2));
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>Writes one value; returns when it is committed.</summary>

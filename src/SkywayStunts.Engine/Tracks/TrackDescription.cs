@@ -111,6 +111,31 @@ public sealed class TrackFormatException : Exception
 }
 
 /// <summary>
+/// How big a track file may be. Our levels use a few dozen pieces, pieces up to a couple of hundred
+/// metres, about a kilometre of road and a hundred items; these limits leave room many times over
+/// (loops, long jumps, long levels) while keeping what a file can ask of memory and build time
+/// bounded: a file past one is refused as malformed instead of building gigabytes of road.
+/// </summary>
+public static class TrackLimits
+{
+    public const int MaxPieces = 250;
+    /// <summary>Entries in the item list.</summary>
+    public const int MaxItemEntries = 500;
+    /// <summary>Items of one entry (a row of coins).</summary>
+    public const int MaxRowCount = 500;
+    /// <summary>Items placed in all, rows counted out.</summary>
+    public const int MaxPlacedItems = 3000;
+    /// <summary>Length of one straight, plaza, ramp, beam or slalom, metres.</summary>
+    public const float MaxPieceLength = 2000f;
+    public const float MaxRadius = 1000f;
+    /// <summary>Road laid end to end, turns counted along their arc, metres.</summary>
+    public const float MaxTotalLength = 25_000f;
+    /// <summary>Distance between the items of a row, metres (closer ones would sit inside each other).</summary>
+    public const float MinSpacing = 0.5f;
+    public const float MaxSpacing = 2000f;
+}
+
+/// <summary>
 /// A track: pieces laid end to end from a start point and heading, a road width, a height above
 /// the ground, a style, and the items along it. Read from and written to JSON.
 /// </summary>
@@ -193,15 +218,22 @@ public sealed class TrackDescription
         if (!float.IsFinite(Heading)) return "heading must be a number";
         if (Origin.Length != 2 || !float.IsFinite(Origin[0]) || !float.IsFinite(Origin[1])) return "origin must be two numbers [x, z]";
         if (Pieces.Count == 0) return "the track has no pieces";
+        if (Pieces.Count > TrackLimits.MaxPieces) return $"the track has {Pieces.Count} pieces; the limit is {TrackLimits.MaxPieces}";
+        double total = 0;
         for (int i = 0; i < Pieces.Count; i++)
         {
             var p = Pieces[i];
             if (p == null) return $"piece {i + 1} is empty";
             string? err = ValidatePiece(p, i + 1 < Pieces.Count ? Pieces[i + 1] : null);
             if (err != null) return $"piece {i + 1} ({Lower(p.Kind)}): {err}";
+            total += NominalLength(p);
         }
+        if (total > TrackLimits.MaxTotalLength)
+            return $"the road is {total:0} metres long; the limit is {TrackLimits.MaxTotalLength:0} metres";
         if (Pieces[0].Kind == PieceKind.Gap) return "piece 1 (gap): a track cannot start with a gap";
         if (Pieces[^1].Kind == PieceKind.Gap) return $"piece {Pieces.Count} (gap): a track cannot end with a gap";
+        if (Items.Count > TrackLimits.MaxItemEntries) return $"the track has {Items.Count} item entries; the limit is {TrackLimits.MaxItemEntries}";
+        long placed = 0;
         for (int i = 0; i < Items.Count; i++)
         {
             var it = Items[i];
@@ -209,9 +241,13 @@ public sealed class TrackDescription
             if (string.IsNullOrWhiteSpace(it.Kind)) return $"item {i + 1}: kind is missing";
             if (!float.IsFinite(it.Distance) || it.Distance < 0f) return $"item {i + 1} ({it.Kind}): distance must be 0 or more (got {it.Distance})";
             if (!float.IsFinite(it.Offset) || !float.IsFinite(it.Height)) return $"item {i + 1} ({it.Kind}): offset and height must be numbers";
-            if (it.Count < 1 || it.Count > 500) return $"item {i + 1} ({it.Kind}): count must be between 1 and 500 (got {it.Count})";
+            if (it.Count < 1 || it.Count > TrackLimits.MaxRowCount) return $"item {i + 1} ({it.Kind}): count must be between 1 and {TrackLimits.MaxRowCount} (got {it.Count})";
             if (!float.IsFinite(it.Spacing) || it.Spacing < 0f) return $"item {i + 1} ({it.Kind}): spacing must be 0 or more";
+            if (it.Count > 1 && !(it.Spacing >= TrackLimits.MinSpacing && it.Spacing <= TrackLimits.MaxSpacing))
+                return $"item {i + 1} ({it.Kind}): spacing of a row must be between {TrackLimits.MinSpacing} and {TrackLimits.MaxSpacing} metres (got {it.Spacing})";
+            placed += it.Count;
         }
+        if (placed > TrackLimits.MaxPlacedItems) return $"the track places {placed} items; the limit is {TrackLimits.MaxPlacedItems}";
         return null;
     }
 
@@ -225,12 +261,12 @@ public sealed class TrackDescription
             case PieceKind.Left:
             case PieceKind.Right:
                 if (!(p.Angle > 0f && p.Angle <= 360f)) return $"angle must be above 0 and at most 360 degrees (got {p.Angle})";
-                if (!(p.Radius >= Width * 0.5f + 1f && p.Radius <= 5000f)) return $"radius must be at least half the width plus 1 m ({Width * 0.5f + 1f}) (got {p.Radius})";
+                if (!(p.Radius >= Width * 0.5f + 1f && p.Radius <= TrackLimits.MaxRadius)) return $"radius must be between half the width plus 1 m ({Width * 0.5f + 1f}) and {TrackLimits.MaxRadius} metres (got {p.Radius})";
                 if (MathF.Abs(p.Bank) > 60f) return $"bank must be within ±60 degrees (got {p.Bank})";
                 return null;
             case PieceKind.RampUp:
             case PieceKind.RampDown:
-                if (!(p.Length >= 2f && p.Length <= 2000f)) return $"length must be between 2 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 2f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 2 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (!(p.Rise > 0f)) return $"rise must be above 0 (got {p.Rise})";
                 if (p.Rise > p.Length * 1.2f) return $"rise {p.Rise} is too steep for length {p.Length}";
                 return null;
@@ -240,23 +276,30 @@ public sealed class TrackDescription
                 if (next?.Kind == PieceKind.Gap) return "two gaps cannot follow each other";
                 return null;
             case PieceKind.Beam:
-                if (!(p.Length >= 1f && p.Length <= 2000f)) return $"length must be between 1 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 1f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 1 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Width != 0f && !(p.Width >= 1f && p.Width <= Width)) return $"width must be between 1 m and the track width (got {p.Width})";
                 return null;
             case PieceKind.Slalom:
-                if (!(p.Length >= 10f && p.Length <= 2000f)) return $"length must be between 10 and 2000 metres (got {p.Length})";
+                if (!(p.Length >= 10f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 10 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Count < 0 || p.Count > 50) return $"count must be between 1 and 50 (got {p.Count})";
                 if (MathF.Abs(p.Amplitude) > 50f) return $"amplitude must be within ±50 metres (got {p.Amplitude})";
                 return null;
             case PieceKind.Plaza:
             case PieceKind.Straight:
-                if (!(p.Length >= 1f && p.Length <= 5000f)) return $"length must be between 1 and 5000 metres (got {p.Length})";
+                if (!(p.Length >= 1f && p.Length <= TrackLimits.MaxPieceLength)) return $"length must be between 1 and {TrackLimits.MaxPieceLength} metres (got {p.Length})";
                 if (p.Kind == PieceKind.Plaza && p.Width != 0f && !(p.Width >= Width && p.Width <= 500f)) return $"width must be between the track width and 500 metres (got {p.Width})";
                 return null;
             default:
                 return "unknown kind";
         }
     }
+
+    /// <summary>The road a piece lays, metres: its length, or for a turn its arc.</summary>
+    internal static double NominalLength(TrackPiece p) => p.Kind switch
+    {
+        PieceKind.Left or PieceKind.Right => (double)p.Radius * p.Angle * Math.PI / 180.0,
+        _ => p.Length,
+    };
 
     /// <summary>Reads an enum by its camel-case name and names the bad value in the error.</summary>
     private sealed class NamedEnumConverter<T> : JsonConverter<T> where T : struct, Enum

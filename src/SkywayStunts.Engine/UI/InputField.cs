@@ -86,6 +86,26 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (changed && notify) ValueChanged?.Invoke(_text);
     }
 
+    /// <summary>
+    /// What a player's typing of <paramref name="text"/> into the emptied field followed by Enter
+    /// does: the field takes the keyboard, keeps the characters it accepts (content type, limit),
+    /// raises <see cref="ValueChanged"/> when the text differs and ends the edit with
+    /// <see cref="EndEdit"/>. Does nothing on a field that is not interactable.
+    /// </summary>
+    public void Submit(string text)
+    {
+        if (!IsInteractable()) return;
+        if (!IsFocused) Focus();
+        if (!IsFocused) return;
+        var before = _text;
+        _text = "";
+        _caret = 0;
+        foreach (char c in text) Insert(c);
+        Refresh();
+        if (_text != before) ValueChanged?.Invoke(_text);
+        Unfocus();
+    }
+
     /// <summary>Gives this field the keyboard.</summary>
     public void Focus() => EventSystem.For(GameObject.World).SetFocus(this);
 

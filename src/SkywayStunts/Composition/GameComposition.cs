@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
 using SkywayStunts.Scenes.FreeDrive;
@@ -36,8 +37,8 @@ public sealed class GameComposition
     ];
 
     /// <summary>
-    /// Puts the game into <paramref name="world"/>: its scene list and its configuration (the
-    /// defaults with the overrides beside the store). <paramref name="autopilot"/> hands the
+    /// Puts the game into <paramref name="world"/>: its scene list, its configuration (the
+    /// defaults with the overrides beside the store) and the store's notice overlay. <paramref name="autopilot"/> hands the
     /// player's car to the autopilot from the first frame.
     /// </summary>
     public World Assemble(World world, bool autopilot = false)
@@ -45,12 +46,22 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
+        StoreNoticeOverlay.For(world);
         Autopilot.Enable(autopilot);
         return world;
     }
 
-    /// <summary>The game's own script commands; register them before a script is read.</summary>
-    public static void RegisterScriptCommands() => ScriptRunner.Register("autopilot", new AutopilotCommand());
+    /// <summary>The script commands of a run of the game: the engine's own and the game's.</summary>
+    public static ScriptCommands ScriptCommands()
+    {
+        var commands = new ScriptCommands();
+        RegisterScriptCommands(commands);
+        return commands;
+    }
+
+    /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
+    public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
 
     private static SceneDefinition Placeholder(string name) => new(name, _ =>
     {

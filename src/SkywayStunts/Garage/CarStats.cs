@@ -35,15 +35,42 @@ public static class CarStats
     public static DriveStats AtStart(KeyValueStore store, int car)
     {
         if (!HasRecord(car)) return BuiltIn;
-        return new DriveStats(Keys.Speed(car).Get(store), Keys.Steering(car).Get(store), Keys.Accel(car).Get(store));
+        return new DriveStats(Speed(store, car), Steering(store, car), Accel(store, car));
     }
 
     /// <summary>The top speed while the nitro burns; null (leave it as it is) for a car without a record.</summary>
-    public static float? NitroTopSpeed(KeyValueStore store, int car) => HasRecord(car) ? Keys.Nitro(car).Get(store) : null;
+    public static float? NitroTopSpeed(KeyValueStore store, int car) =>
+        HasRecord(car) ? Positive(store, Keys.Nitro(car), CarFirstRunValues.Cars[car].Nitro) : null;
 
     /// <summary>Top speed and torque once the nitro ends; null (leave them) for a car without a record.</summary>
     public static (float TopSpeed, float EngineTorque)? AfterNitro(KeyValueStore store, int car) =>
-        HasRecord(car) ? (Keys.Speed(car).Get(store), Keys.Accel(car).Get(store)) : null;
+        HasRecord(car) ? (Speed(store, car), Accel(store, car)) : null;
+
+    private static float Speed(KeyValueStore store, int car) => Positive(store, Keys.Speed(car), CarFirstRunValues.Cars[car].Speed);
+
+    private static float Accel(KeyValueStore store, int car) => Positive(store, Keys.Accel(car), CarFirstRunValues.Cars[car].Accel);
+
+    private static float Steering(KeyValueStore store, int car)
+    {
+        var key = Keys.Steering(car);
+        float stored = key.Get(store);
+        if (float.IsFinite(stored) && stored > 0) return stored;
+        float base_ = CarFirstRunValues.Cars[car].Steering;
+        StoredRange.Report(store, key.Name, stored, base_, "not a steering angle a car can drive with");
+        return base_;
+    }
+
+    /// <summary>
+    /// A stat as stored, but one no upgrade can give (0 or below, as a damaged or hand-edited store may
+    /// hold) is read as the car's first-run value, so the car still drives; the store is left alone.
+    /// </summary>
+    private static float Positive(KeyValueStore store, IntKey key, int firstRun)
+    {
+        int stored = key.Get(store);
+        if (stored > 0) return stored;
+        StoredRange.Report(store, key.Name, stored, firstRun, "not a value a car can drive with");
+        return firstRun;
+    }
 
     /// <summary>
     /// The stored car index, brought into 0–10 when the store holds something else (a damaged

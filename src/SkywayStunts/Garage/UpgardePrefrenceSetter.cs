@@ -57,22 +57,26 @@ public static class UpgradeRecord
         int level = countKey.Get(store);
         if (level == UpgradeSteps.StepCount)
         {
+            using var finish = store.Group("a finished upgrade track");
             price.Set(store, 0);
             Keys.Text(track, car).Set(store, FinishedText);
+            finish.Commit();
             return UpgradeOutcome.Finished;
         }
         if (level < 0 || level > UpgradeSteps.StepCount) return UpgradeOutcome.NoRecord;
 
+        // The stat, the charge, the bar, the price, the text and the count of one step land together.
+        using var purchase = store.Group("an upgrade step");
         var step = UpgradeSteps.Get(track, car, level + 1);
         var stat = Keys.Stat(track, car);
         if (stat.Kind == ValueKind.Float) store.SetFloat(stat.Name, step.Stat);
         else store.SetInt(stat.Name, (int)step.Stat);
-        int earn = Keys.Earn.Get(store) - price.Get(store);
-        Keys.Earn.Set(store, earn < 1 ? 0 : earn);
+        Keys.Earn.Add(store, -(long)price.Get(store)); // never below 0
         Keys.FillBar(track, car).Set(store, UpgradeSteps.BarAfterStep[level]);
-        price.Set(store, price.Get(store) + step.PriceRise);
+        price.Add(store, step.PriceRise);
         Keys.Text(track, car).Set(store, step.Text);
         countKey.Set(store, level + 1);
+        purchase.Commit();
         return UpgradeOutcome.Bought;
     }
 }

@@ -66,13 +66,18 @@ public sealed partial class GamePlayController
         HideCliamPanel();
     }
 
-    /// <summary>Books the run: unlock, totals, achievements, score post, stars and the follow-up panels.</summary>
+    /// <summary>
+    /// Books the run: unlock, totals, achievements, score post, stars and the follow-up panels. The
+    /// unlock, "earn", "Score", "TotalStars" and the second "Score" are one store group: a crash
+    /// half-way leaves all of the booking on disk or none of it, never coins without their stars.
+    /// </summary>
     public void CompletePanelDelay()
     {
         if (_booked) return;
         _booked = true;
         var store = Store;
         var gpg = GPGManager.Instance;
+        using var booking = store.Group("the run's booking");
 
         // 1. Unlock the next level when the highest unlocked one was finished. The level is the one
         //    driven: it is the mode's stored one, unless that has no track yet and a built one stood in.
@@ -85,8 +90,9 @@ public sealed partial class GamePlayController
         car?.SetActive(false);
         isScoreRound = true;
         isCoinsRound = true;
-        Keys.Earn.Set(store, Keys.Earn.Get(store) + coins);
-        Keys.Score.Set(store, Keys.Score.Get(store) + score);
+        _balanceBeforeBooking = Keys.Earn.Get(store);
+        Keys.Earn.Add(store, coins);
+        Keys.Score.Add(store, score);
 
         int total = Keys.Score.Get(store);
         if (gpg != null)
@@ -120,7 +126,7 @@ public sealed partial class GamePlayController
         if (grade > 0)
         {
             star = grade;
-            Keys.TotalStars.Set(store, Keys.TotalStars.Get(store) + star);
+            Keys.TotalStars.Add(store, star);
         }
 
         int stars = Keys.TotalStars.Get(store);
@@ -133,10 +139,14 @@ public sealed partial class GamePlayController
         }
 
         TotalScoreAssign(Keys.SelectedLevel.Get(store));
+        booking.Commit();
+
         upperBarEnabler();
         if (Keys.TutStates.Get(store) == 9) Show(tutStates, 3);
         Booked?.Invoke(this);
     }
+
+    private int _balanceBeforeBooking;
 
     /// <summary>Raised once a run is booked.</summary>
     public static event Action<GamePlayController>? Booked;
@@ -149,8 +159,7 @@ public sealed partial class GamePlayController
     {
         if (LevelRules.Score(number, star) is not { } s) return;
         score = s;
-        var store = Store;
-        Keys.Score.Set(store, Keys.Score.Get(store) + score);
+        Keys.Score.Add(Store, score);
     }
 
     public void showStarSprite_1() => ShowStar(0);
@@ -179,8 +188,9 @@ public sealed partial class GamePlayController
             {
                 PlayOwn(scoreCountSound);
                 coinsText?.SetNumber(coinsCounter);
-                // The stored balance already holds the reward: the top bar counts up towards it.
-                totalCoinsShow?.SetNumber(Keys.Earn.Get(Store) - coins + coinsCounter);
+                // The stored balance already holds the reward: the top bar counts up towards it (a
+                // balance that stopped at the integer's limit is never passed).
+                totalCoinsShow?.SetNumber(Math.Min((long)_balanceBeforeBooking + coinsCounter, Keys.Earn.Get(Store)));
             }
         }
     }

@@ -97,8 +97,12 @@ public sealed partial class GamePlayController
                 break;
             case LevelSceneNames.LikeNo:
                 likePanel?.SetActive(false);
-                Keys.LikePanel.Set(store, 0);
-                Keys.Rateus.Set(store, 1);
+                using (var answer = store.Group("the like prompt's answer"))
+                {
+                    Keys.LikePanel.Set(store, 0);
+                    Keys.Rateus.Set(store, 1);
+                    answer.Commit();
+                }
                 break;
             case LevelSceneNames.RateYes:
                 rateusPanel?.SetActive(false);
@@ -143,6 +147,8 @@ public sealed partial class GamePlayController
     private void Next()
     {
         var store = Store;
+        // The tutorial step, the advanced level and its bringing back to the last level are one event.
+        using var moveOn = store.Group("moving on from a finished level");
         LoadingScript.Loading_Index = LoadingScript.Plain;
         Time.TimeScale = 1f;
         if (Keys.TutStates.Get(store) == 9)
@@ -173,6 +179,7 @@ public sealed partial class GamePlayController
         }
         else if (IsStunts) SceneManager.LoadScene(SceneNames.LevelSelectionStunts);
         else if (IsRacing) SceneManager.LoadScene(SceneNames.LevelSelection);
+        moveOn.Commit();
     }
 
     private void AdvancePlayedLevel()

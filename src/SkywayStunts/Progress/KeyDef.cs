@@ -8,12 +8,25 @@ public readonly record struct KeyDef(string Name, ValueKind Kind)
     public override string ToString() => Name;
 }
 
-/// <summary>A progress key written as an integer.</summary>
-public readonly record struct IntKey(string Name)
+/// <summary>
+/// A progress key written as an integer. A key with a <paramref name="Min"/> (the totals: coins,
+/// score, stars) reads a stored value below it as <paramref name="Min"/>, with one log line.
+/// </summary>
+public readonly record struct IntKey(string Name, int Min = int.MinValue)
 {
     public KeyDef Def => new(Name, ValueKind.Int);
-    public int Get(KeyValueStore store) => store.GetInt(Name);
+    public int Get(KeyValueStore store) => StoredRange.AtLeast(store, Name, store.GetInt(Name), Min);
     public void Set(KeyValueStore store, int value) => store.SetInt(Name, value);
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the stored total and returns the new total. The sum stops at the
+    /// integer's limits (and at <see cref="Min"/>) instead of wrapping round; every adder of the game uses this.
+    /// </summary>
+    public int Add(KeyValueStore store, long delta)
+    {
+        Get(store); // reports a stored value below the least one
+        return store.AddSaturating(Name, delta, Min);
+    }
     public bool Exists(KeyValueStore store) => store.HasKey(Name);
     public StoreEntry With(int value) => new(Name, StoreValue.Of(value));
     public static implicit operator string(IntKey key) => key.Name;

@@ -20,12 +20,12 @@ public static class Keys
 
     // Progress, currency and tutorial.
 
-    /// <summary>The coin balance.</summary>
-    public static readonly IntKey Earn = new("earn");
-    /// <summary>Total score over all levels.</summary>
-    public static readonly IntKey Score = new("Score");
-    /// <summary>Total stars earned.</summary>
-    public static readonly IntKey TotalStars = new("TotalStars");
+    /// <summary>The coin balance (never read below 0).</summary>
+    public static readonly IntKey Earn = new("earn", Min: 0);
+    /// <summary>Total score over all levels (never read below 0).</summary>
+    public static readonly IntKey Score = new("Score", Min: 0);
+    /// <summary>Total stars earned (never read below 0).</summary>
+    public static readonly IntKey TotalStars = new("TotalStars", Min: 0);
     /// <summary>Racing-mode level being played or last chosen (0–14).</summary>
     public static readonly IntKey SelectedLevel = new("SelectedLevel");
     /// <summary>Stunt-mode level being played or last chosen (0–14).</summary>

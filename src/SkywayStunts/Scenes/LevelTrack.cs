@@ -26,7 +26,7 @@ public sealed class LevelTrack : Component
     {
         try
         {
-            var description = TrackDescription.Load(FilePath);
+            var description = ReadLevel(FilePath);
             Track = Build(description, Transform);
         }
         catch (TrackFormatException e)
@@ -41,6 +41,20 @@ public sealed class LevelTrack : Component
             slab.Transform.SetParent(Transform, false);
             slab.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 400);
         }
+    }
+
+    /// <summary>
+    /// Reads a level file: a track within the kit's limits that also has a finish on its road (a
+    /// level without one could never be completed). Any fault is one <see cref="TrackFormatException"/>.
+    /// </summary>
+    public static TrackDescription ReadLevel(string path)
+    {
+        var description = TrackDescription.Load(path);
+        var line = TrackLayout.CentreLine(description);
+        foreach (var item in description.Items)
+            if (string.Equals(item.Kind, TrackItemKinds.Finish, StringComparison.OrdinalIgnoreCase) && item.Distance <= line.Length + 0.01f)
+                return description;
+        throw new TrackFormatException(path, $"the level has no finish: it needs an item of kind \"{TrackItemKinds.Finish}\" within the road's {line.Length:0} metres");
     }
 
     public static Track Build(TrackDescription description, Transform parent)

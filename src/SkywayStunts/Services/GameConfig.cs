@@ -129,6 +129,9 @@ public sealed class GameConfig
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A name given twice is a malformed file, refused as a whole when read rather than
+        // throwing later from whichever setting first looks into that object.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>Reads and parses one file; null (with one log line when it exists but is unusable) when there is nothing to apply.</summary>

@@ -33,6 +33,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "-3")]
     [InlineData("--seconds")]
     [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.00005")]
+    [InlineData("--store", "")]
+    [InlineData("--log", "")]
+    [InlineData("--script", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--headless", "--store", "")]
     [InlineData("--size", "1280by720")]
     [InlineData("--seconds", "2", "--frames", "3")]
     [InlineData("stray")]
@@ -81,5 +88,55 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, err) = Run("--headless", "--store", Store, "--frames", "30", "--log", Path.Combine(_dir, "run.log"));
         Assert.True(code == 0, err);
         Assert.Contains("Run ended after 30 frames", File.ReadAllText(Path.Combine(_dir, "run.log")));
+    }
+
+    [Fact]
+    public void ALogThatCannotBeWrittenIsToldOnceAndTheRunGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return;  // a device that refuses every write: Linux only
+        var (code, _, err) = GameProcess.Run(new Dictionary<string, string?>(),
+            "--headless", "--store", Store, "--log", "/dev/full", "--frames", "120");
+        Assert.True(code == 0, err);
+        var told = err.Split('\n').Where(l => l.Contains("cannot write the log file", StringComparison.Ordinal)).ToList();
+        Assert.Single(told);
+        Assert.DoesNotContain("Unhandled exception", err);
+    }
+
+    [Theory]
+    [InlineData(null)]       // no display at all
+    [InlineData(":987")]     // a display that is not there
+    [InlineData("")]
+    public void A_window_run_without_a_usable_display_ends_with_one_line_instead_of_a_crash(string? display)
+    {
+        if (!OperatingSystem.IsLinux()) return;  // other systems bring their own window system
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, err) = GameProcess.Run(env, "--store", Store, "--frames", "5");
+        Assert.Equal(Program.NoDisplayExitCode, code);
+        Assert.Equal(DisplayCheck.NoDisplay, err.Trim());
+        Assert.False(File.Exists(Store), "nothing is opened before the check");
+    }
+
+    [Fact]
+    public async Task A_display_without_opengl_ends_with_one_line_instead_of_a_crash()
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (!OperatingSystem.IsLinux() || xvfb == null) return;  // needs an X server to start without GLX
+        var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) start.ArgumentList.Add(a);
+        using var server = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var number = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = ":" + number!.Trim(), ["WAYLAND_DISPLAY"] = null };
+            var (code, _, err) = GameProcess.Run(env, "--store", Store, "--frames", "5");
+            Assert.Equal(Program.NoDisplayExitCode, code);
+            Assert.Equal(DisplayCheck.NoOpenGl, err.Trim());
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
     }
 }

@@ -165,11 +165,13 @@ public class LevelKeysTests
 
 public class DamagedLevelFileTests
 {
-    [Fact]
-    public void A_damaged_level_file_is_logged_and_the_level_still_has_ground_and_a_spawn_point()
+    private const string Road = "\"pieces\": [ { \"kind\": \"straight\", \"length\": 100 } ]";
+
+    /// <summary>Writes a level file, builds a level on it in a fresh world and hands the file, the level and the error lines logged to <paramref name="check"/>.</summary>
+    private static void WithLevelFrom(string json, Action<string, LevelTrack, List<string>> check)
     {
         var path = Path.Combine(Path.GetTempPath(), $"skyway-bad-level-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, "{ \"name\": \"Broken\", \"pieces\": [ { \"kind\": \"loop\" } ] }");
+        File.WriteAllText(path, json);
         var errors = new List<string>();
         void Hook(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
         Log.Line += Hook;
@@ -186,10 +188,7 @@ public class DamagedLevelFileTests
             }));
             world.LoadFirstScene();
             track!.GameObject.SetActive(true);
-            Assert.NotNull(track.Problem);
-            Assert.Contains("loop", track.Problem);
-            Assert.NotNull(GameObject.Find("SpawnPoint"));
-            Assert.Single(errors);
+            check(path, track, errors);
         }
         finally
         {
@@ -197,4 +196,29 @@ public class DamagedLevelFileTests
             File.Delete(path);
         }
     }
+
+    [Theory]
+    [InlineData("{ " + Road + ", \"items\": [ { \"kind\": \"spawn\", \"distance\": 4 } ] }", "no finish")]
+    [InlineData("{ " + Road + ", \"items\": [ { \"kind\": \"finish\", \"distance\": 140 } ] }", "no finish")]
+    [InlineData("{ " + Road + ", \"items\": [ { \"kind\": \"finish\", \"distance\": 90 }, { \"kind\": \"coin\", \"distance\": 5, \"count\": 500, \"spacing\": 0 } ] }", "spacing")]
+    public void A_level_file_without_a_finish_or_past_a_limit_is_refused_like_a_damaged_one(string json, string mentions) =>
+        WithLevelFrom(json, (path, track, errors) =>
+        {
+            Assert.Null(track.Track);
+            Assert.StartsWith(path + ": ", track.Problem);
+            Assert.Contains(mentions, track.Problem);
+            Assert.NotNull(GameObject.Find("SpawnPoint"));
+            var line = Assert.Single(errors);
+            Assert.DoesNotContain('\n', line);
+        });
+
+    [Fact]
+    public void A_damaged_level_file_is_logged_and_the_level_still_has_ground_and_a_spawn_point() =>
+        WithLevelFrom("{ \"name\": \"Broken\", \"pieces\": [ { \"kind\": \"loop\" } ] }", (_, track, errors) =>
+        {
+            Assert.NotNull(track.Problem);
+            Assert.Contains("loop", track.Problem);
+            Assert.NotNull(GameObject.Find("SpawnPoint"));
+            Assert.Single(errors);
+        });
 }

@@ -83,6 +83,9 @@ public class GameConfigTests
     [InlineData("")]
     [InlineData("\"just a string\"")]
     [InlineData("{ \"gamePage\": \"https://a.example/\" } trailing")]
+    [InlineData("{ \"gamePage\": \"https://a.example/\", \"gamePage\": \"https://b.example/\" }")]
+    [InlineData("{ \"ads\": { \"bannerId\": \"a\", \"bannerId\": \"b\" } }")]
+    [InlineData("{ \"ads\": { \"sequences\": [ { \"skipFirst\": true, \"skipFirst\": false } ] } }")]
     public void AMalformedConfigJsonGivesOneLineAndTheDefaults(string text)
     {
         using var dir = new TempDir();

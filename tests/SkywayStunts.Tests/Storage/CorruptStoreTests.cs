@@ -45,11 +45,13 @@ public class CorruptStoreTests
         }
     }
 
+    private const int ManyKeys = 2000;
+
     private static void WriteManyKeys(string path)
     {
         using var store = KeyValueStore.Open(path);
         var entries = new List<StoreEntry>();
-        for (int i = 0; i < 2000; i++) entries.Add(new StoreEntry("key" + i, StoreValue.Of("a fairly long value to fill pages " + i)));
+        for (int i = 0; i < ManyKeys; i++) entries.Add(new StoreEntry("key" + i, StoreValue.Of("a fairly long value to fill pages " + i)));
         store.SetAll(entries);
     }
 
@@ -77,7 +79,13 @@ public class CorruptStoreTests
         using (var store = KeyValueStore.Open(path))
         {
             Assert.True(store.IsPersistent);
-            Assert.Equal(0, store.Count);
+            // Only the damages that leave pages of our table behind have rows to carry over, each as it was.
+            if (damage == "truncated") Assert.InRange(store.Count, 1, ManyKeys - 1);
+            else if (damage == "torn pages") Assert.InRange(store.Count, 0, ManyKeys - 1); // the table's root page is among the torn ones
+            else Assert.Equal(0, store.Count);
+            foreach (var entry in store.Entries())
+                Assert.Equal("a fairly long value to fill pages " + entry.Key["key".Length..], entry.Value.AsString());
+            Assert.NotNull(store.TakeNotice());
             store.SetInt("earn", 500);
         }
 
@@ -113,6 +121,39 @@ public class CorruptStoreTests
         var after = Directory.GetFiles(dir.Path).Order().Select(f => (f, File.ReadAllBytes(f))).ToArray();
         Assert.Equal(before.Select(b => b.f), after.Select(a => a.f));
         for (int i = 0; i < before.Length; i++) Assert.Equal(before[i].Item2, after[i].Item2);
+    }
+
+    [Fact]
+    public void ADamagedPageLosesOnlyItsRowsTheRestIsCarriedIntoTheFreshStore()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        WriteManyKeys(path);
+        using (var f = new FileStream(path, FileMode.Open))
+        {
+            // One leaf page in the middle of the table (the root, page 2, stays whole).
+            long pages = f.Length / 4096;
+            f.Position = pages / 2 * 4096;
+            var junk = new byte[4096];
+            new Random(5).NextBytes(junk);
+            f.Write(junk);
+        }
+
+        using var log = new LogCapture();
+        using (var store = KeyValueStore.Open(path))
+        {
+            Assert.InRange(store.Count, ManyKeys / 2, ManyKeys - 1);
+            foreach (var entry in store.Entries())
+                Assert.Equal("a fairly long value to fill pages " + entry.Key["key".Length..], entry.Value.AsString());
+            var warning = Assert.Single(log.AtLeast(LogLevel.Warning));
+            Assert.Contains($"{store.Count} value(s) that still read correctly", warning, StringComparison.Ordinal);
+            var notice = store.TakeNotice();
+            Assert.NotNull(notice);
+            Assert.Contains($"{store.Count} saved values were recovered", notice, StringComparison.Ordinal);
+            Assert.Null(store.TakeNotice());
+        }
+        using var reopened = KeyValueStore.OpenExisting(path, readOnly: true);
+        Assert.InRange(reopened.Count, ManyKeys / 2, ManyKeys - 1);
     }
 
     [Fact]

@@ -52,6 +52,12 @@ public class KillTest(ITestOutputHelper output)
             foreach (var (p, upTo) in acked)
                 for (int i = 0; i <= upTo; i++) AssertWritten(store, p, i);
             if (last >= 0) Assert.True(store.GetInt("counter") >= lastCounter, $"counter {store.GetInt("counter")} < acknowledged {lastCounter}");
+            // A group is all or nothing: the three totals always come from the same step.
+            int g = store.GetInt("g_earn");
+            Assert.Equal((2 * g, 3 * g), (store.GetInt("g_score"), store.GetInt("g_stars")));
+            if (last >= 0) Assert.True(g >= last, $"group of step {g} < acknowledged {last}");
+            // The killed writer's lock on the store went with it.
+            using (var gate = StoreLock.TryAcquire(path, out _)) Assert.True(gate is { Held: true }, "the killed writer still holds the store's lock");
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
         }
         Assert.NotEmpty(acked);

@@ -99,6 +99,50 @@ public class TrackKitTests
         Assert.Contains("cannot read", missing.Message);
     }
 
+    private static string Track(string pieces, string items = "") =>
+        $"{{ \"name\": \"Big\", \"pieces\": [ {pieces} ], \"items\": [ {items} ] }}";
+
+    private static string Repeat(int n, string json) => string.Join(", ", Enumerable.Repeat(json, n));
+
+    private const string Straight100 = "{ \"kind\": \"straight\", \"length\": 100 }";
+
+    public static IEnumerable<object[]> OverLimits => new[]
+    {
+        new object[] { Track(Repeat(251, Straight100)), "251 pieces; the limit is 250" },
+        new object[] { Track(Repeat(20, "{ \"kind\": \"straight\", \"length\": 2000 }")), "the limit is 25000 metres" },
+        new object[] { Track(Repeat(200, "{ \"kind\": \"left\", \"angle\": 360, \"radius\": 1000 }")), "the limit is 25000 metres" },
+        new object[] { Track("{ \"kind\": \"straight\", \"length\": 2001 }"), "piece 1 (straight): length must be between 1 and 2000 metres" },
+        new object[] { Track("{ \"kind\": \"right\", \"angle\": 90, \"radius\": 1001 }"), "and 1000 metres" },
+        new object[] { Track(Straight100, Repeat(501, "{ \"kind\": \"coin\", \"distance\": 5 }")), "501 item entries; the limit is 500" },
+        new object[] { Track(Straight100, Repeat(7, "{ \"kind\": \"coin\", \"distance\": 5, \"count\": 500, \"spacing\": 1 }")), "places 3500 items; the limit is 3000" },
+        new object[] { Track(Straight100, "{ \"kind\": \"coin\", \"distance\": 5, \"count\": 501 }"), "count must be between 1 and 500" },
+        new object[] { Track(Straight100, "{ \"kind\": \"coin\", \"distance\": 5, \"count\": 500, \"spacing\": 0 }"), "spacing of a row must be between 0.5 and 2000" },
+        new object[] { Track(Straight100, "{ \"kind\": \"coin\", \"distance\": 5, \"count\": 2, \"spacing\": 1e9 }"), "spacing of a row" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLimits))]
+    public void A_track_past_a_size_limit_is_refused_naming_the_file_and_the_limit(string json, string mentions)
+    {
+        var e = Assert.Throws<TrackFormatException>(() => TrackDescription.Parse(json, "big.json"));
+        Assert.StartsWith("big.json: ", e.Message);
+        Assert.Contains(mentions, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_track_at_every_limit_is_still_read()
+    {
+        var pieces = Repeat(TrackLimits.MaxPieces - 2, "{ \"kind\": \"straight\", \"length\": 80 }")
+                     + ", { \"kind\": \"straight\", \"length\": 2000 }, { \"kind\": \"right\", \"angle\": 90, \"radius\": 1000 }";
+        var items = Repeat(TrackLimits.MaxItemEntries - 5, "{ \"kind\": \"nitro\", \"distance\": 5 }")
+                    + ", " + Repeat(5, "{ \"kind\": \"coin\", \"distance\": 10, \"count\": 500, \"spacing\": 0.5 }");
+        var d = TrackDescription.Parse(Track(pieces, items), "edge.json");
+        Assert.Equal(TrackLimits.MaxPieces, d.Pieces.Count);
+        // 248 x 80 m + 2000 m + a quarter turn of radius 1000 m: 23.4 km.
+        Assert.InRange(TrackLayout.CentreLine(d).Length, 23_000f, TrackLimits.MaxTotalLength);
+    }
+
     [Fact]
     public void A_track_file_round_trips_through_json()
     {
