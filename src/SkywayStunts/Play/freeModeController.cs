@@ -206,16 +206,13 @@ public sealed class freeModeController : Component
         int amount = i < amounts.Length ? amounts[i] : 0;
         var message = PrizeMessage + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + word;
         rewardText?.SetSpan(message);
-        key.Set(store, SaturatingAdd(key.Get(store), amount));
+        key.Add(store, amount);
         Log.Info($"Free drive: gift opened, \"{key.Name}\" += {amount} ({message}).");
         LastPrize = (key.Name, amount, word);
         rewardPanel?.SetActive(true);
         GameObject.Destroy(gift);
         gift = null;
     }
-
-    /// <summary>A total never wraps round to a negative number; it stops at the largest one.</summary>
-    public static int SaturatingAdd(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The prize's confirmation: the next countdown starts.</summary>
     public void RewardOK()
