@@ -87,6 +87,8 @@ public sealed partial class GamePlayController : Component
     protected override void Start()
     {
         var store = Store;
+        // A run starts at full speed whatever the last screen left behind (a slowed hint among them).
+        Time.TimeScale = 1f;
         AudioListener.Pause = false;
         instance = this;
         Screen.SleepTimeout = Screen.NeverSleep;
