@@ -95,7 +95,7 @@ public sealed partial class Autopilot : Component
             StopDriving();
             return;
         }
-        if (_track == null || !_track.IsAlive) { _track = Track.Active; _hint = -1; }
+        if (_track == null || !_track.IsAlive) { _track = Track.Active; _hint = -1; NotePickups(_track); }
         if (_track == null)
         {
             // Without a track, an open world may lay a route (see AutopilotRoute).
@@ -198,7 +198,7 @@ public sealed partial class Autopilot : Component
         var car = _car!;
         float look = Math.Clamp(5f + speed * 0.45f, 7f, 26f);
         var aim = line.Sample(s + look);
-        var local = car.Transform.InverseTransformPoint(_track!.ToWorld(aim.Position));
+        var local = car.Transform.InverseTransformPoint(_track!.ToWorld(aim.Position + aim.Right * PickupLateral(s, aim.Width)));
         float d2 = local.X * local.X + local.Z * local.Z;
         if (d2 < 1f) return 0f;
         // Local +x is the car's left: curvature to the left is positive.

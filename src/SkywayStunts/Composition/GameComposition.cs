@@ -20,6 +20,9 @@ public sealed class GameComposition
     /// <summary>What the level scenes are made of; tests swap in lighter cars or levels.</summary>
     public LevelSceneParts LevelParts { get; init; } = new();
 
+    /// <summary>False leaves position 4 without its scene (a build without free drive; the mode screen refuses it).</summary>
+    public bool FreeDriveInBuild { get; init; } = true;
+
     /// <summary>The scene list, in order: position 0 is the start-up screen and "FreeMode" stands at
     /// position 4, as the navigation code expects. Developer scenes follow the game's own.</summary>
     public IReadOnlyList<SceneDefinition> Scenes() =>
@@ -28,7 +31,7 @@ public sealed class GameComposition
         Menus.MainMenuScene.Definition,
         ModeSelectionScene.Definition,
         LevelSelectionScene.Racing,
-        FreeModeScene.Definition(LevelParts),
+        FreeDriveInBuild ? FreeModeScene.Definition(LevelParts) : SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),

@@ -234,3 +234,22 @@ public class FreeModeTests : IDisposable
         if (expected != 180f) Assert.Equal(expected, bearing, 2);
     }
 }
+
+/// <summary>The way into free drive from the mode screen.</summary>
+public class FreeModeEntryTests
+{
+    [Fact]
+    public void The_mode_screen_opens_free_drive_without_touching_the_tutorial_waiting_in_state_5()
+    {
+        using var f = new SkywayStunts.Tests.Menus.SelectionFixture();
+        Keys.TutStates.Set(f.Store, 4);
+        f.Open(SceneCatalog.ModeSelection);
+        f.Seconds(1.05f);
+        Assert.Equal(5, Keys.TutStates.Get(f.Store));
+        f.Press(SkywayStunts.Menus.ModeSelectionNames.FreeDrive);
+        f.Frames(3);
+        Assert.Equal(SceneCatalog.FreeMode, f.ActiveScene);
+        Assert.Equal(5, Keys.TutStates.Get(f.Store));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
