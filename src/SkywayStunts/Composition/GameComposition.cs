@@ -23,6 +23,13 @@ public sealed class GameComposition
     /// <summary>False leaves position 4 without its scene (a build without free drive; the mode screen refuses it).</summary>
     public bool FreeDriveInBuild { get; init; } = true;
 
+    /// <summary>
+    /// Places the advertising and games-services managers (<see cref="ServiceManagers"/>) when the
+    /// first scene loads. The game runs with them; a test that records the calls to those services
+    /// leaves them out and puts its own recording managers in their place.
+    /// </summary>
+    public bool Services { get; init; }
+
     /// <summary>The scene list, in order: position 0 is the start-up screen and "FreeMode" stands at
     /// position 4, as the navigation code expects. Developer scenes follow the game's own.</summary>
     public IReadOnlyList<SceneDefinition> Scenes() =>
@@ -49,6 +56,7 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        if (Services) world.SceneLoaded += _ => ServiceManagers.Ensure(world);
         // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
         StoreNoticeOverlay.For(world);
         Autopilot.Enable(autopilot);

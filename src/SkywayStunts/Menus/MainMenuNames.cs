@@ -17,6 +17,8 @@ public static class MainMenuNames
     public const string Back = "Back";
     public const string Achievements = "Achievement";
     public const string Leaderboard = "LeaderBoard";
+    /// <summary>The games-services sign-in button (hidden once signed in).</summary>
+    public const string SignIn = "GPGSignIn";
 
     // The upgrade panel of the car view.
     public const string Upgrade = "Upgrade";
@@ -70,6 +72,7 @@ public static class MainMenuNames
         Upgrade, ExitUpgradePanel, UpgradeExit, QualityUp, QualityDown,
         BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
         .. Promotions, .. CarButtons,
+        SignIn, .. Ads.FreeCoinsPanel.WatchButtons, Ads.FreeCoinsPanel.ClosePopup, .. Services.MarketingIconScript.Titles,
     ];
 
     /// <summary>"M0" … "M8": the main-menu tutorial hints.</summary>

@@ -66,11 +66,9 @@ public static partial class MainMenuScene
 
     private static void BuildFreeCoins(Canvas c, MainMenuController mm)
     {
-        var card = UiKit.Modal(c, "FreeCoinsPanel", 1000, 560, "FREE COINS");
+        var card = UiKit.Modal(c, "FreeCoinsPanel", 1500, 720, "FREE COINS");
         Wire(UiKit.IconButton(card, N.Back, IconKind.Close, UiPlace.TopRight(-30, -30, 100, 100), ButtonStyle.Danger), mm);
-        UiKit.Icon(card, "Gift", IconKind.Gift, UiPlace.Top(110, 150, 150), UiTheme.Gold);
-        UiKit.Label(card, "Soon", "Free coin offers are on their way.", UiPlace.Top(280, 880, 70), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(card, "SoonMore", "Until then, every level you finish pays out coins!", UiPlace.Top(350, 880, 60), UiTheme.SmallSize, UiTheme.TextMuted);
+        mm.freeCash = Ads.FreeCoinsPanel.Build(card);
         mm.freeCoinsPanel = PanelOf(card);
         mm.freeCoinsPanel.SetActive(false);
     }

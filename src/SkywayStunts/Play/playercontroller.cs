@@ -84,6 +84,7 @@ public sealed class playercontroller : Component
             index++;
             other.SetActive(false);
             Boost?.SetActive(true);
+            Booster.instance?.Refill();
             NitroRefilled?.Invoke();
             if (Keys.TutStates.Get(store) == 7 && gp != null && gp.Show(gp.tutStates, 1)) Time.TimeScale = 0.3f;
         }

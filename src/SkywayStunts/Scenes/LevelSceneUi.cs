@@ -1,3 +1,4 @@
+using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.UI;
@@ -65,8 +66,7 @@ internal static class LevelSceneUi
         gp.steeringbtn = wheel.GameObject;
 
         // The nitro button appears with the first pick-up.
-        var nos = UiKit.IconButton(hud, Names.Nos, IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
-        UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
+        NitroHud.Build(hud, gp.chaseCamera?.GetComponent<ChaseCamera>(), freeDrive: false);
     }
 
     private static void Promos(Component parent, GamePlayController gp, float y)

@@ -2,7 +2,9 @@ using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Physics;
+using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Tracks;
+using SkywayStunts.Play;
 
 namespace SkywayStunts.Scenes;
 
@@ -11,7 +13,8 @@ namespace SkywayStunts.Scenes;
 /// object is activated, so a scene holds fifteen levels but builds only the one that is played.
 /// The track's items get the names and tags the car's triggers react to: "SpawnPoint",
 /// "checkpoint", "Coins", "NOS", "TriggerEnter" (the speed pad), "TriggerExit" (the slow-down
-/// zone), "Finish" with its "FinishCameraPos", and the "gameover" fail zone under it all.
+/// zone), "Finish" with its "FinishCameraPos", and the "gameover" fail zone under it all; the props
+/// (hurdles, rings, conveyors, waterfalls, neon signs, lights) come from <see cref="LevelProps"/>.
 /// </summary>
 public sealed class LevelTrack : Component
 {
@@ -28,6 +31,8 @@ public sealed class LevelTrack : Component
         {
             var description = ReadLevel(FilePath);
             Track = Build(description, Transform);
+            _setting = description.Setting;
+            _name = description.Name;
         }
         catch (TrackFormatException e)
         {
@@ -63,7 +68,38 @@ public sealed class LevelTrack : Component
         {
             ItemFactory = LevelItems.Create,
         };
+        if (description.Setting is { } setting)
+        {
+            options.Materials = setting.Recolour(TrackMaterials.ForStyle(description.Style));
+            options.Decorate = (root, _) => TrackScenery.Build(description, root.GetComponent<Track>()!.CentreLine, root.Transform);
+        }
         return TrackBuilder.Build(description, options, parent);
+    }
+
+    private TrackSetting? _setting;
+    private string _name = "";
+
+    /// <summary>
+    /// The level's sky, sun and fog. This runs after the level start has drawn a sky from the
+    /// scene's choices: a level with a place of its own shows that place's sky instead.
+    /// </summary>
+    protected override void Start()
+    {
+        if (_setting is { } setting) ApplySetting(setting, _name);
+    }
+
+    private void ApplySetting(TrackSetting setting, string name)
+    {
+        var sky = setting.ToSkybox(name);
+        var render = RenderSettings.Of(GameObject.Scene);
+        render.Skybox = sky;
+        setting.ApplyFog(render);
+        if (GameObject.Find("Sun") is { } sun && sun.GetComponent<Light>() is { } light)
+        {
+            sun.Transform.LookAt(sun.Transform.Position - setting.SunDirection);
+            light.Color = sky.SunColor;
+            light.Intensity = sky.SunIntensity;
+        }
     }
 }
 
@@ -72,6 +108,7 @@ internal static class LevelItems
 {
     public static GameObject? Create(TrackItemPlacement p)
     {
+        if (LevelProps.Builds(p.Kind)) return LevelProps.Create(p);
         var go = TrackItemDefaults.Create(p);
         switch (p.Kind.ToLowerInvariant())
         {
@@ -85,6 +122,14 @@ internal static class LevelItems
                 cam.Transform.LocalRotation = LookRotation(new Vector3(0, 1.5f, 0) - local);
                 break;
             }
+            case TrackItemKinds.Nitro:
+                // The pick-up turns at its own pace.
+                if (go.GetComponentInChildren<Spinner>(true) is { } spinner)
+                {
+                    spinner.Enabled = false;
+                    spinner.GameObject.AddComponent<NosRotator>();
+                }
+                break;
             case TrackItemKinds.Spawn:
                 go.Transform.Position = p.Position + p.Pose.Up * 0.3f;
                 break;

@@ -68,8 +68,21 @@ public class TutorialJourneyTests : IDisposable
         wait-for Paus 10
         """;
 
+    /// <summary>The completion of the first racing level with the claim hint, and "Claim" moving on to 9.</summary>
+    private const string ClaimWithItsHint = """
+        wait-for Claim 150
+        wait-for TutorialHint2 1
+        expect state 8
+        expect timescale 0.3
+        click Claim
+        expect state 9
+        expect timescale 1
+        expect absent TutorialHint2
+        wait-for TutorialHint3 5
+        """;
+
     [Fact]
-    public void A_new_player_is_led_from_the_welcome_to_the_nitro_hint_across_restarts_in_states_2_and_7()
+    public void A_new_player_is_led_through_the_tutorial_across_restarts_in_states_2_7_and_9()
     {
         // First launch: the welcome, OK, the hint at PLAY; the program ends in state 2.
         Launch("""
@@ -84,8 +97,8 @@ public class TutorialJourneyTests : IDisposable
         Assert.Equal(2, StoredState());
 
         // Restart in state 2: the main menu shows no hint; PLAY still moves on to 4, and the way to
-        // the first level shows each hint. The intro's first-drive hint waits in slow motion until
-        // the autopilot's first gas; the first pick-up brings the nitro hint. The program ends in 7.
+        // the first level shows each hint. The first-drive hint waits in slow motion until the
+        // autopilot's first gas; the first pick-up brings the nitro hint. The program ends in 7.
         Launch($"""
             wait-for Play 10
             wait 1
@@ -105,47 +118,32 @@ public class TutorialJourneyTests : IDisposable
             """, "launch 2");
         Assert.Equal(7, StoredState());
 
-        // Restart in state 7: no hint on the way; the next run's first pick-up shows the nitro hint again.
+        // Restart in state 7: no hint on the way; the run's first pick-up shows the nitro hint again,
+        // a press of the nitro button moves on to 8 at full speed, and the claim to 9. Ends in 9.
         Launch($"""
             {ToTheFirstLevel(hints: false)}
             expect state 7
             autopilot on
             wait-for TutorialHint1 120
             expect timescale 0.3
-            expect state 7
+            down NOS
+            wait 0.3
+            up NOS
+            expect state 8
+            expect timescale 1
+            expect absent TutorialHint1
+            {ClaimWithItsHint}
             quit
             """, "launch 3");
-        Assert.Equal(7, StoredState());
-    }
-
-    [Fact]
-    public void From_the_claim_hint_to_the_upgrade_hint_across_a_restart_in_state_9()
-    {
-        // Where the nitro press leaves a player: state 8, the first level's run still to finish.
-        Launch("wait-for Play 10\nquit\n", "first launch");
-        using (var store = KeyValueStore.Open(StorePath)) Keys.TutStates.Set(store, 8);
-
-        Launch($"""
-            {ToTheFirstLevel(hints: false)}
-            autopilot on
-            wait-for Claim 150
-            wait-for TutorialHint2 1
-            expect timescale 0.3
-            click Claim
-            expect state 9
-            expect timescale 1
-            expect absent TutorialHint2
-            wait-for TutorialHint3 5
-            quit
-            """, "claim");
         Assert.Equal(9, StoredState());
 
-        // Restart in state 9: the next run's "Next" shows the way on and stores 10; after the first
-        // racing level it leads to the main menu, which points at the upgrades.
+        // Restart in state 9: the next run's "Next" stores 10; after the first racing level it leads
+        // to the main menu, which points the way to the upgrades.
         Launch($"""
             {ToTheFirstLevel(hints: false)}
             autopilot on
             wait-for Claim 150
+            expect absent TutorialHint2
             click Claim
             wait-for Next 5
             expect state 9
@@ -159,7 +157,7 @@ public class TutorialJourneyTests : IDisposable
             expect state 11
             wait-for M4 2
             quit
-            """, "next");
+            """, "launch 4");
         Assert.Equal(11, StoredState());
     }
 

@@ -50,8 +50,7 @@ internal static class FreeModeSceneUi
         fm.tildaybtn = tilt.GameObject;
 
         // The nitro button is there from the start and never runs dry.
-        var nos = UiKit.IconButton(hud, N.Nos, IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
-        UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
+        NitroHud.Build(hud, fm.chaseCamera?.GetComponent<Engine.Vehicles.ChaseCamera>(), freeDrive: true);
 
         BuildMarker(hud, fm);
     }
