@@ -42,6 +42,7 @@ public sealed class GameComposition
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
+        VehicalSelectionScene.Definition,
         GalleryScene.Definition,
         ProvingGroundScene.Definition,
     ];
@@ -73,12 +74,6 @@ public sealed class GameComposition
 
     /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
     public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
-
-    private static SceneDefinition Placeholder(string name) => new(name, _ =>
-    {
-        Log.Warn($"Scene '{name}' has no content in this build yet.");
-        new GameObject(name + " (empty)");
-    });
 
     /// <summary><c>autopilot on|off</c>: lets the autopilot drive the player's car, or hands it back.</summary>
     private sealed class AutopilotCommand : IScriptCommandKind

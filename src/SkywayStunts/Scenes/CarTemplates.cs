@@ -54,6 +54,7 @@ public static class CarTemplates
         var paint = go.AddComponent<CarPaint>();
         paint.Car = car;
         paint.Body = CarModels.AddBody(go, car);
+        go.Transform.Find("Body")!.GameObject.AddComponent<CarColorChanger>(); // the stored colour of the chosen car
         var wheels = new Transform?[4];
         for (int i = 0; i < 4; i++) wheels[i] = go.Transform.Find(CarRig.WheelNames[i]);
         CarModels.AddWheels(wheels, car);

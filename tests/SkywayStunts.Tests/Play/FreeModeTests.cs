@@ -10,7 +10,7 @@ using Xunit;
 namespace SkywayStunts.Tests.Play;
 
 /// <summary>Free drive's controller on the real scene, with a stand-in car and scripted draws.</summary>
-public class FreeModeTests : IDisposable
+public sealed class FreeModeTests : IDisposable
 {
     private readonly LevelFixture _f = new();
     private readonly Queue<int> _draws = new();

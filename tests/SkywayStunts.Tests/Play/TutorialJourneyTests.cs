@@ -15,7 +15,7 @@ namespace SkywayStunts.Tests.Play;
 /// autopilot driving, and program restarts between the runs. <c>expect state N</c>,
 /// <c>expect timescale X</c> and <c>expect absent NAME</c> check the journey as it goes.
 /// </summary>
-public class TutorialJourneyTests : IDisposable
+public sealed class TutorialJourneyTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tutorial-journey").FullName;
 
