@@ -11,9 +11,6 @@ namespace SkywayStunts.Menus;
 /// </summary>
 public static partial class MainMenuScene
 {
-    /// <summary>The upgrade screen's buttons for the speed and steering steps (the garage names them so).</summary>
-    public const string SpeedUpgrade = "speed", SteeringUpgrade = "steering";
-
     private readonly record struct HintCard(string Text, bool Ok, UiPlace Place, string[] Targets, HintArrow Arrow);
 
     // Cards beside the upgrade panel stand to its left, clear of its buttons.
@@ -30,9 +27,9 @@ public static partial class MainMenuScene
         new("This is your first car. Press GO to take it for a drive!", false,
             UiPlace.BottomRight(60, 560, 640, 140), [N.BuyVehical], HintArrow.Above),
         new("Buy your first SPEED upgrade: click it, or pick it with the arrows or d-pad and press Enter or A.", false,
-            BesidePanel, [SpeedUpgrade], HintArrow.Left),
+            BesidePanel, [Garage.Upgrader.Speed], HintArrow.Left),
         new("Faster already! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
-        new("Now buy a STEERING upgrade for sharper turns.", false, BesidePanel, [SteeringUpgrade], HintArrow.Left),
+        new("Now buy a STEERING upgrade for sharper turns.", false, BesidePanel, [Garage.Upgrader.Steering], HintArrow.Left),
         new("Sharper steering! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
         new("All set! Press DONE and hit the road.", false, BesidePanel, [N.UpgradeExit], HintArrow.Left),
     ];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Menus;
@@ -18,10 +19,19 @@ namespace SkywayStunts.Tests.Play;
 public sealed class TutorialJourneyTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tutorial-journey").FullName;
+    private readonly List<string> _log = new();
+    private readonly Action<LogLevel, string> _hook;
+
+    public TutorialJourneyTests()
+    {
+        _hook = (_, line) => { lock (_log) _log.Add(line); };
+        Log.Line += _hook;
+    }
 
 
     public void Dispose()
     {
+        Log.Line -= _hook;
         levelselection.selectedLevel = 0;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
@@ -68,6 +78,40 @@ public sealed class TutorialJourneyTests : IDisposable
         wait-for Paus 10
         """;
 
+    /// <summary>The welcome, its OK, and the hint at PLAY (state 2).</summary>
+    private const string Welcome = """
+        wait-for StateOK 12
+        expect state 0
+        click StateOK
+        expect timescale 1
+        wait-for M1 2
+        expect state 2
+        """;
+
+    /// <summary>The first-drive hint in slow motion until the autopilot's first gas (7), then the first pick-up's nitro hint.</summary>
+    private const string FirstDrive = """
+        wait-for TutorialHint0 10
+        expect timescale 0.3
+        expect state 6
+        autopilot on
+        wait 1
+        expect absent TutorialHint0
+        expect state 7
+        expect timescale 1
+        wait-for TutorialHint1 120
+        expect timescale 0.3
+        """;
+
+    /// <summary>A press of the nitro button on the nitro hint: 8 at full speed.</summary>
+    private const string NitroPress = """
+        down NOS
+        wait 0.3
+        up NOS
+        expect state 8
+        expect timescale 1
+        expect absent TutorialHint1
+        """;
+
     /// <summary>The completion of the first racing level with the claim hint, and "Claim" moving on to 9.</summary>
     private const string ClaimWithItsHint = """
         wait-for Claim 150
@@ -81,84 +125,102 @@ public sealed class TutorialJourneyTests : IDisposable
         wait-for TutorialHint3 5
         """;
 
+    /// <summary>"Next" (10) leads to the main menu after the first racing level; the garage's steps to 16.</summary>
+    private const string NextToTheGarage = """
+        wait-for Next 5
+        expect state 9
+        click Next
+        expect state 10
+        wait-for M2 10
+        click Play
+        expect state 10
+        click Upgrade
+        expect absent M2
+        expect state 11
+        wait-for M4 2
+        click speed
+        expect state 12
+        expect absent M4
+        wait-for M5 1
+        click StateOK
+        expect state 13
+        expect absent M5
+        wait-for M6 1
+        click steering
+        expect state 14
+        expect absent M6
+        wait-for M7 1
+        click StateOK
+        expect state 15
+        wait-for M8 1
+        click UpgradeExit
+        expect state 16
+        expect absent M8
+        """;
+
+    [Fact]
+    public void A_new_player_is_led_through_the_whole_tutorial_in_one_sitting()
+    {
+        Launch($"""
+            {Welcome}
+            {ToTheFirstLevel(hints: true)}
+            {FirstDrive}
+            {NitroPress}
+            {ClaimWithItsHint}
+            {NextToTheGarage}
+            quit
+            """, "one sitting");
+        Assert.Equal(16, StoredState());
+        Assert.Equal(1, Achievement01Calls());
+    }
+
     [Fact]
     public void A_new_player_is_led_through_the_tutorial_across_restarts_in_states_2_7_and_9()
     {
-        // First launch: the welcome, OK, the hint at PLAY; the program ends in state 2.
-        Launch("""
-            wait-for StateOK 12
-            expect state 0
-            click StateOK
-            expect timescale 1
-            wait-for M1 2
-            expect state 2
-            quit
-            """, "launch 1");
+        Launch($"{Welcome}\nquit\n", "launch 1");
         Assert.Equal(2, StoredState());
 
-        // Restart in state 2: the main menu shows no hint; PLAY still moves on to 4, and the way to
-        // the first level shows each hint. The first-drive hint waits in slow motion until the
-        // autopilot's first gas; the first pick-up brings the nitro hint. The program ends in 7.
+        // Restart in state 2: the main menu shows no hint; PLAY still moves on to 4. Ends in 7.
         Launch($"""
             wait-for Play 10
             wait 1
             expect absent M1
             {ToTheFirstLevel(hints: true)}
-            wait-for TutorialHint0 10
-            expect timescale 0.3
-            expect state 6
-            autopilot on
-            wait 1
-            expect absent TutorialHint0
-            expect state 7
-            expect timescale 1
-            wait-for TutorialHint1 120
-            expect timescale 0.3
+            {FirstDrive}
             quit
             """, "launch 2");
         Assert.Equal(7, StoredState());
 
-        // Restart in state 7: no hint on the way; the run's first pick-up shows the nitro hint again,
-        // a press of the nitro button moves on to 8 at full speed, and the claim to 9. Ends in 9.
+        // Restart in state 7: no hint on the way; the run's first pick-up shows the nitro hint again. Ends in 9.
         Launch($"""
             {ToTheFirstLevel(hints: false)}
             expect state 7
             autopilot on
             wait-for TutorialHint1 120
             expect timescale 0.3
-            down NOS
-            wait 0.3
-            up NOS
-            expect state 8
-            expect timescale 1
-            expect absent TutorialHint1
+            {NitroPress}
             {ClaimWithItsHint}
             quit
             """, "launch 3");
         Assert.Equal(9, StoredState());
 
-        // Restart in state 9: the next run's "Next" stores 10; after the first racing level it leads
-        // to the main menu, which points the way to the upgrades.
+        // Restart in state 9: no claim hint; the next run's "Next" moves on.
         Launch($"""
             {ToTheFirstLevel(hints: false)}
             autopilot on
             wait-for Claim 150
             expect absent TutorialHint2
             click Claim
-            wait-for Next 5
-            expect state 9
-            click Next
-            expect state 10
-            wait-for M2 10
-            click Play
-            expect state 10
-            click Upgrade
-            expect absent M2
-            expect state 11
-            wait-for M4 2
+            {NextToTheGarage}
             quit
             """, "launch 4");
-        Assert.Equal(11, StoredState());
+        Assert.Equal(16, StoredState());
+        Assert.Equal(1, Achievement01Calls());
+    }
+
+    private int Achievement01Calls()
+    {
+        lock (_log) return _log.Count(l => l == "games services: achievement 1 asked for.");
     }
 
     /// <summary><c>expect state N</c>, <c>expect timescale X</c>, <c>expect absent NAME</c>: fails the script when the check does not hold.</summary>

@@ -49,9 +49,7 @@ public class HintPlacementTests
                         var overlap = cardRect.Intersect(grown);
                         Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"hint '{p.GameObject.Name}' covers '{name}' ({cardRect} over {r})");
                     }
-                // The upgrade screen's buttons come with the garage; every other hint's control is on its screen.
-                bool garage = p.Targets.Contains(MainMenuScene.SpeedUpgrade) || p.Targets.Contains(MainMenuScene.SteeringUpgrade);
-                Assert.True(found > 0 || garage, $"hint '{p.GameObject.Name}' points at nothing on its screen");
+                Assert.True(found > 0, $"hint '{p.GameObject.Name}' points at nothing on its screen");
             }
         }
         finally
