@@ -13,8 +13,8 @@ public static partial class MainMenuScene
 {
     private readonly record struct HintCard(string Text, bool Ok, UiPlace Place, string[] Targets, HintArrow Arrow);
 
-    // Cards beside the upgrade panel stand to its left, clear of its buttons.
-    private static readonly UiPlace BesidePanel = UiPlace.Left(20, 380, 330);
+    // Garage cards stand under the car, between the upgrade panel and the paint panel, clear of both.
+    private static readonly UiPlace BesidePanel = UiPlace.Bottom(108, 540, 232, 130);
 
     private static readonly HintCard[] HintCards =
     [
@@ -26,12 +26,12 @@ public static partial class MainMenuScene
             UiPlace.BottomRight(70, 380, 620, 150), [N.Upgrade, N.Play], HintArrow.Above),
         new("This is your first car. Press GO to take it for a drive!", false,
             UiPlace.BottomRight(60, 560, 640, 140), [N.BuyVehical], HintArrow.Above),
-        new("Buy your first SPEED upgrade: click it, or pick it with the arrows or d-pad and press Enter or A.", false,
-            BesidePanel, [Garage.Upgrader.Speed], HintArrow.Left),
+        new("Buy your first SPEED upgrade! Click its price, or use the arrows or d-pad and Enter or A.", false,
+            BesidePanel, [Garage.Upgrader.Speed], HintArrow.Right),
         new("Faster already! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
-        new("Now buy a STEERING upgrade for sharper turns.", false, BesidePanel, [Garage.Upgrader.Steering], HintArrow.Left),
+        new("Now buy a HANDLING upgrade for sharper turns.", false, BesidePanel, [Garage.Upgrader.Steering], HintArrow.Right),
         new("Sharper steering! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
-        new("All set! Press DONE and hit the road.", false, BesidePanel, [N.UpgradeExit], HintArrow.Left),
+        new("All set! Press DONE and hit the road.", false, BesidePanel, [N.UpgradeExit], HintArrow.Right),
     ];
 
     private static void BuildHints(Canvas c, MainMenuController mm)
