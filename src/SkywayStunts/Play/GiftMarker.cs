@@ -13,7 +13,7 @@ namespace SkywayStunts.Play;
 public sealed class GiftMarker : Component
 {
     /// <summary>How far either way the badge slides (reference pixels) for a gift at the edge of <see cref="FieldDegrees"/>.</summary>
-    public const float Travel = 440f;
+    public const float Travel = 380f;
     public const float FieldDegrees = 50f;
 
     public RectTransform? Badge;

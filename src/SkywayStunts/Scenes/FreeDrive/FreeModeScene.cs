@@ -35,8 +35,8 @@ public static class FreeModeScene
         var watch = Stopwatch.StartNew();
         new GameObject("UpgradeDefaults").AddComponent<UpgardePrefrenceSetter>();
         var settings = RenderSettings.Of(scene);
-        settings.FogStart = 220f;
-        settings.FogEnd = 700f;
+        settings.FogStart = 350f;
+        settings.FogEnd = 1000f;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.7f, 0.85f, 0f);
@@ -78,15 +78,15 @@ public static class FreeModeScene
 
         // The map view: the town from above, held on M (or the gamepad's north button).
         var map = new GameObject(FreeModeNames.MapCamera);
-        map.Transform.Position = new Vector3(0f, 330f, -250f);
-        map.Transform.LookAt(new Vector3(0f, 0f, -10f));
+        map.Transform.Position = new Vector3(0f, 270f, -200f);
+        map.Transform.LookAt(new Vector3(0f, 0f, 5f));
         var mapCam = map.AddComponent<Camera>();
         mapCam.FieldOfView = 60f;
         mapCam.Depth = 5f;
         map.SetActive(false);
 
         DrivingControls.Create();
-        FreeModeSceneUi.Build(fm);
+        FreeModeSceneUi.Build(fm, map);
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
         Log.Info($"Free-drive town built in {LastBuildMilliseconds:0} ms.");
     }

@@ -13,11 +13,11 @@ namespace SkywayStunts.Scenes.FreeDrive;
 /// </summary>
 internal static class FreeModeSceneUi
 {
-    public static void Build(freeModeController fm)
+    public static void Build(freeModeController fm, GameObject map)
     {
         var hud = UiKit.Canvas("FreeModeCanvas", sortOrder: 10);
         hud.KeyboardNavigation = false; // the arrow keys steer; Esc pauses
-        hud.GameObject.AddComponent<FreeModeKeys>();
+        hud.GameObject.AddComponent<FreeModeKeys>().Map = map;
         BuildHud(hud, fm);
         var panels = UiKit.Canvas("FreeModePanels", sortOrder: 20);
         BuildPause(panels, fm);
@@ -130,14 +130,13 @@ public sealed class FreeModeHud : Component
 /// </summary>
 public sealed class FreeModeKeys : Component
 {
-    private GameObject? _map;
-
-    protected override void Start() => _map = GameObject.Find(N.MapCamera);
+    /// <summary>The town seen from above (<see cref="FreeModeNames.MapCamera"/>), shown while its key is held.</summary>
+    public GameObject? Map;
 
     protected override void Update()
     {
         bool mapHeld = Input.GetKey(Key.M) || Input.GetGamepadButton(GamepadButton.North);
-        if (_map != null && _map.ActiveSelf != mapHeld) _map.SetActive(mapHeld);
+        if (Map != null && Map.ActiveSelf != mapHeld) Map.SetActive(mapHeld);
 
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Vehicles;
 
 namespace SkywayStunts.Scenes.FreeDrive;
@@ -78,12 +77,6 @@ public sealed class TownRoute : AutopilotRoute
     private float Length(int i) => Flat(_points[i + 1] - _points[i]).Length();
 
     private void Plan(Vector3 position, Vector3 forward)
-    {
-        PlanInner(position, forward);
-        Log.Debug($"Town route from ({position.X:0},{position.Z:0}) {(_toGift ? "to the gift" : "round the ring")}: {_count} points, first ({_points[1].X:0},{_points[1].Z:0}), last ({_points[_count - 1].X:0},{_points[_count - 1].Z:0}).");
-    }
-
-    private void PlanInner(Vector3 position, Vector3 forward)
     {
         _planned = true;
         _count = 0;
