@@ -192,6 +192,20 @@ public sealed class FreeModeTests : IDisposable
         Assert.False(AudioListener.Pause);
     }
 
+    [Fact]
+    public void Nitro_held_for_ten_seconds_never_drains_and_shows_no_gauge_background()
+    {
+        Start();
+        Fm.girlPanel!.SetActive(false);
+        var booster = Booster.instance!;
+        Assert.Null(booster.fillBg);
+        Assert.True(Engine.Vehicles.NitroButton.Press());
+        _f.Seconds(10f);
+        Assert.Equal(1f, booster.fillNos!.FillAmount);
+        Assert.True(GameObject.Find(FreeModeNames.Nos)!.ActiveSelf);
+        Engine.Vehicles.NitroButton.Release();
+    }
+
     [Theory]
     [InlineData(FreeModeNames.Tilday, 1, true)]
     [InlineData(FreeModeNames.LRbtn, 0, false)]
