@@ -18,6 +18,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "store")
             return StoreCommand.Run(args[1..], stdout, stderr);
+        if (args.Length > 0 && args[0] == "records")
+            return RecordsCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "services")
             return ServicesCommand.Run(args[1..], stdout, stderr);
 
@@ -74,6 +76,8 @@ public static class Program
             }
             if (!gate.Held) Log.Warn($"cannot take the store's lock file {gate.Path} ({lockProblem}); a second copy of the game would not be kept off this store");
             using var store = KeyValueStore.Open(storePath);
+            // A copy of the store as this launch found it; the last three launches are kept.
+            if (store.IsPersistent) StoreBackups.RollLaunchCopy(storePath, DateTime.UtcNow);
             return Launcher.RunGame(options, store, script, stderr);
         }
         finally
