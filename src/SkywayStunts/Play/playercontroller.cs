@@ -110,6 +110,7 @@ public sealed class playercontroller : Component
         {
             checkPosition = other.Transform;
             other.SetActive(false);
+            RunRecorder.instance?.Checkpoint();
         }
         if (tag == "Finish") Finish(gp);
         if (other.Name == "TriggerEnter" && _drive != null)
