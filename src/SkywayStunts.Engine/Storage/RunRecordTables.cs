@@ -242,7 +242,7 @@ public sealed class RunRecordTables : IDisposable
                 cmd.Transaction = tx;
                 cmd.CommandText = "INSERT INTO run_records(mode, level, format, time, stars, splits, recorded_at) VALUES ($m, $l, $f, $t, $s, $p, $at) " +
                                   "ON CONFLICT(mode, level) DO UPDATE SET format = excluded.format, time = excluded.time, stars = excluded.stars, " +
-                                  "splits = excluded.splits, recorded_at = excluded.recorded_at WHERE excluded.time < time OR format <> excluded.format";
+                                  "splits = excluded.splits, recorded_at = excluded.recorded_at WHERE excluded.time < time AND format = excluded.format";
                 AddKey(cmd, run);
                 cmd.Parameters.AddWithValue("$t", (double)run.Time);
                 cmd.Parameters.AddWithValue("$s", run.Stars);
