@@ -88,7 +88,6 @@ public class BestRunTests
         finally
         {
             Autopilot.Enable(false);
-            
         }
     }
 
