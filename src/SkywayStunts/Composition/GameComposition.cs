@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
@@ -38,6 +39,7 @@ public sealed class GameComposition
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
+        VehicalSelectionScene.Definition,
         GalleryScene.Definition,
         ProvingGroundScene.Definition,
     ];
@@ -52,6 +54,8 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        // The player's controls and display, in settings.json beside the store.
+        world.SetService(GameSettings.Load(storeDir));
         if (Services) world.SceneLoaded += _ => ServiceManagers.Ensure(world);
         // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
         StoreNoticeOverlay.For(world);
@@ -69,12 +73,6 @@ public sealed class GameComposition
 
     /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
     public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
-
-    private static SceneDefinition Placeholder(string name) => new(name, _ =>
-    {
-        Log.Warn($"Scene '{name}' has no content in this build yet.");
-        new GameObject(name + " (empty)");
-    });
 
     /// <summary><c>autopilot on|off</c>: lets the autopilot drive the player's car, or hands it back.</summary>
     private sealed class AutopilotCommand : IScriptCommandKind

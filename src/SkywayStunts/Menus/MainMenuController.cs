@@ -174,7 +174,9 @@ public sealed partial class MainMenuController : Component
             case N.Leaderboard: LeaderBoard(); break;
             case N.StateOK: StateOK(); break;
             default:
+                if (GarageClick(name)) break;
                 if (ServicesButtonClick(name)) break;
+                if (settingsPages != null && settingsPages.ButtonClick(name)) break;
                 if (Array.IndexOf(N.Promotions, name) < 0) return false;
                 StorePages.OpenPromoted(name);
                 break;

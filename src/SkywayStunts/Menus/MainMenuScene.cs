@@ -24,18 +24,20 @@ public static partial class MainMenuScene
 
         var root = new GameObject("MainMenuController");
         var mm = root.AddComponent<MainMenuController>();
-        BuildShowroom(scene, mm);
+        var paintSections = BuildShowroom(scene, mm);
 
         var views = UiKit.Canvas("MenuCanvas", sortOrder: 10);
         BuildMainView(views, mm);
         BuildCarView(views, mm);
         var panels = UiKit.Canvas("MenuPanels", sortOrder: 20);
         BuildSettings(panels, mm);
+        BuildSettingsPages(panels, mm);
         BuildExit(panels, mm);
         BuildFreeCoins(panels, mm);
         BuildPurchasePanels(panels, mm);
-        BuildUpgradePanel(panels, mm);
-        var hints = UiKit.Canvas("MenuHints", sortOrder: 15);
+        BuildUpgradePanel(panels, mm, paintSections);
+        // The hints lie over the panels: the upgrade tutorial's OK stands over the upgrade notice.
+        var hints = UiKit.Canvas("MenuHints", sortOrder: 25);
         BuildHints(hints, mm);
         var overlay = UiKit.Canvas("MenuLoading", sortOrder: 30);
         BuildLoading(overlay, mm);
@@ -43,7 +45,7 @@ public static partial class MainMenuScene
 
     /// <summary>The buttons that Esc and the gamepad's east button press: each panel's close or "no", the car view's back, and on the main view the exit prompt.</summary>
     private static readonly HashSet<string> BackButtons =
-        [N.SettingExit, N.No, N.Back, N.UnlockNo, N.LockOk, N.ExitUpgradePanel, N.CarViewBack, N.Exit];
+        [N.SettingExit, N.ControlsExit, N.DisplayExit, N.No, N.Back, N.UnlockNo, N.LockOk, N.ExitUpgradePanel, N.CarViewBack, N.Exit];
 
     private static void Wire(Button b, MainMenuController mm)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Play;
@@ -84,29 +85,34 @@ public sealed class LevelHud : Component
 }
 
 /// <summary>
-/// Keyboard and gamepad shortcuts of a level: Esc (or the gamepad's Start) presses "Paus" or
+/// Keyboard and gamepad shortcuts of a level: the pause binding (Esc, the gamepad's Start) presses "Paus" or
 /// "Resume" (not once the run is won or failed, nor twice while the pause is coming); Enter (or the gamepad's South button on a panel) presses the completion panel's main
 /// button — "Claim" before the claim, "Next" after it. They press the same buttons the mouse does.
-/// R, Backspace or the gamepad's Back restarts the level at once (<see cref="GamePlayController.InstantRestart"/>).
+/// The restart binding (R, Backspace, the gamepad's Back by default) restarts the level at once (<see cref="GamePlayController.InstantRestart"/>).
 /// </summary>
 public sealed class LevelKeys : Component
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        var controls = _controls ??= GameSettings.Of(GameObject.World).Controls;
+        if (controls.Pressed(Input.State, GameAction.Pause))
         {
             // Esc does not pause over a finished or failed run: those panels have their own buttons.
             var gp = GamePlayController.instance;
             bool runOver = gp != null && (gp.isWin || gp.failPanel?.ActiveSelf == true || gp.IsInvoking(nameof(GamePlayController.PauseDelay)));
             if (!Press(LevelSceneNames.Resume) && !runOver) Press(LevelSceneNames.Paus);
         }
-        if (Input.GetKeyDown(Key.R) || Input.GetKeyDown(Key.Backspace) || Input.GetGamepadButtonDown(GamepadButton.Back))
-            GamePlayController.instance?.InstantRestart();
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {
             if (!Press(LevelSceneNames.Claim)) Press(LevelSceneNames.Next);
         }
+        // The restart binding restarts at once from anywhere in the run; where the run cannot be left
+        // yet (a finished run before its claim is booked) it presses a "Restart" a panel shows, if any.
+        if (controls.Pressed(Input.State, GameAction.Restart) && GamePlayController.instance?.InstantRestart() != true)
+            Press(LevelSceneNames.Restart);
     }
+
+    private ControlBindings? _controls;
 
     /// <summary>Presses the active, interactable button of that name; false when there is none.</summary>
     public static bool Press(string name)

@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's own lower-case class name
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
@@ -84,6 +83,7 @@ public sealed class playercontroller : Component
             index++;
             other.SetActive(false);
             Boost?.SetActive(true);
+            PickedUp?.Invoke(PickUp.Nitro, other.Transform.Position);
             Booster.instance?.Refill();
             NitroRefilled?.Invoke();
             if (Keys.TutStates.Get(store) == 7 && gp != null && gp.Show(gp.tutStates, 1)) Time.TimeScale = 0.3f;
@@ -102,6 +102,7 @@ public sealed class playercontroller : Component
                 CancelInvoke(nameof(DestroyCoins));
             }
             coinsMover = other;
+            PickedUp?.Invoke(PickUp.Coin, other.Transform.Position);
             DisableTriggers(other);
             GamePlayController.coinCollector++;
             gp?.levelCoins?.SetNumber(GamePlayController.coinCollector);
@@ -109,10 +110,15 @@ public sealed class playercontroller : Component
         if (tag == "checkpoint")
         {
             checkPosition = other.Transform;
+            PickedUp?.Invoke(PickUp.Checkpoint, other.Transform.Position);
             other.SetActive(false);
             RunRecorder.instance?.Checkpoint();
         }
-        if (tag == "Finish") Finish(gp);
+        if (tag == "Finish")
+        {
+            PickedUp?.Invoke(PickUp.Finish, other.Transform.Position);
+            Finish(gp);
+        }
         if (other.Name == "TriggerEnter" && _drive != null)
         {
             _drive.TopSpeed = BoostTopSpeed;
@@ -133,6 +139,9 @@ public sealed class playercontroller : Component
             GameoverMether();
         }
     }
+
+    /// <summary>Raised when the car takes a coin, a nitro or a checkpoint or crosses the finish: sounds and effects answer.</summary>
+    public static event Action<PickUp, System.Numerics.Vector3>? PickedUp;
 
     /// <summary>Raised on every nitro pick-up: the nitro button fills its gauge.</summary>
     public static event Action? NitroRefilled;

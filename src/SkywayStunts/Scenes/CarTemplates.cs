@@ -96,7 +96,7 @@ public static class CarTemplates
             ChassisSize = new System.Numerics.Vector3(d.Width * 0.95f, d.BodyHeight + d.CabinHeight * 0.6f, d.Length * 0.95f),
             ChassisCenterHeight = d.WheelRadius * 1.2f + (d.BodyHeight + d.CabinHeight * 0.6f) * 0.5f,
             WheelBase = d.WheelBase,
-            TrackWidth = MathF.Max(d.Track, d.Width - 0.12f), // the tyres stand out of the body a little
+            TrackWidth = d.WheelTrack,
             WheelRadius = d.WheelRadius,
         };
         var vc = CarRig.Build(go, options);
@@ -107,11 +107,14 @@ public static class CarTemplates
         var paint = go.AddComponent<CarPaint>();
         paint.Car = car;
         paint.Body = CarModels.AddBody(go, car);
+        go.Transform.Find("Body")!.GameObject.AddComponent<CarColorChanger>(); // the stored colour of the chosen car
         var wheels = new Transform?[4];
         for (int i = 0; i < 4; i++) wheels[i] = go.Transform.Find(CarRig.WheelNames[i]);
         CarModels.AddWheels(wheels, car);
 
         go.AddComponent<CarDrive>();
+        go.AddComponent<CarSound>();
+        ContactShadow.AddTo(go, d);
         go.AddComponent<playercontroller>();
 
         // The nitro flame: two jets out of the back, hidden until the nitro burns.

@@ -67,7 +67,7 @@ public class CorruptStoreTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsMovedAsideLoggedAndAFreshStoreStarts(string damage)
+    public void A_damaged_file_is_moved_aside_logged_and_a_fresh_store_starts(string damage)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -105,7 +105,7 @@ public class CorruptStoreTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void TheToolOpenThrowsAndMovesNothing(string damage)
+    public void The_tool_open_throws_and_moves_nothing(string damage)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -124,7 +124,7 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void ADamagedPageLosesOnlyItsRowsTheRestIsCarriedIntoTheFreshStore()
+    public void A_damaged_page_loses_only_its_rows_the_rest_is_carried_into_the_fresh_store()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -189,7 +189,7 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void TwoDamagedFilesInTheSameSecondKeepBothCopies()
+    public void Two_damaged_files_in_the_same_second_keep_both_copies()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -205,7 +205,7 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void AnEmptyFileIsANewStoreNotADamagedOne()
+    public void An_empty_file_is_a_new_store_not_a_damaged_one()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
