@@ -25,7 +25,8 @@ public static class CarTemplates
     private static readonly Template?[] GhostCache = new Template?[CarDesigns.All.Count];
 
     /// <summary>
-    /// The ghost of car <paramref name="car"/>: its body and wheels in see-through materials, with no
+    /// The ghost of car <paramref name="car"/>: its body (each part of the body mesh in a see-through
+    /// material of its own, in the order of <see cref="CarModels.AddBody"/>) and wheels, with no
     /// physics, colliders or shadow; a <see cref="GhostCar"/> moves it.
     /// </summary>
     public static Template GhostFor(int car)
@@ -53,7 +54,8 @@ public static class CarTemplates
         body.Transform.SetParent(go.Transform, false);
         var r = body.AddComponent<MeshRenderer>();
         r.Set(CarModels.BodyMesh(car), SeeThrough("ghost paint", tint, 0.45f), SeeThrough("ghost glass", tint, 0.2f),
-            SeeThrough("ghost trim", tint, 0.3f), SeeThrough("ghost lights", Color.White, 0.45f));
+            SeeThrough("ghost trim", tint, 0.3f), SeeThrough("ghost lights", Color.White, 0.45f),
+            SeeThrough("ghost tail lights", new Color(1f, 0.3f, 0.3f), 0.45f), SeeThrough("ghost reverse lights", Color.White, 0.3f));
         r.CastShadows = false;
         var wheelMesh = CarModels.WheelMesh(car);
         var tyre = SeeThrough("ghost tyre", new Color(0.2f, 0.3f, 0.4f), 0.35f);
