@@ -136,4 +136,23 @@ public class BestRunTests
             Time.TimeScale = 1f;
         }
     }
+
+    [Fact]
+    public void TheRestartKeyRestartsFreeDriveAtOnce()
+    {
+        var store = KeyValueStore.InMemory();
+        using var world = NewWorld(store);
+        Assert.True(world.LoadFirstScene(SceneCatalog.FreeMode));
+        for (int i = 0; i < 60 * 3; i++) world.Step(Dt);
+        var before = freeModeController.instance!;
+        var entries = store.Entries();
+        world.Input.SetKey(Key.R, true);
+        world.Step(Dt);
+        world.Input.SetKey(Key.R, false);
+        world.Step(Dt);
+        Assert.NotNull(freeModeController.instance);
+        Assert.NotSame(before, freeModeController.instance);
+        Assert.Equal(SceneCatalog.FreeMode, SceneManager.GetActiveScene().Name);
+        Assert.Equal(entries, store.Entries());
+    }
 }
