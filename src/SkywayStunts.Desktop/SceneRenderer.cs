@@ -369,8 +369,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var model = r.Transform.LocalToWorld;
             var b = mesh.Bounds;
             var center = Vector3.Transform(b.Center, model);
+            var gpu = _cache.Get(mesh); // before the cull: meshes out of view stay on the GPU for when they come back
+            var afar = r.FarMesh != null ? _cache.Get(r.FarMesh) : null;
             if (!SphereVisible(center, b.Size.Length() * 0.5f * MaxScale(model))) { Culled++; continue; }
-            var gpu = _cache.Get(mesh);
+            if (afar != null && Vector3.DistanceSquared(center, eye) > r.FarFrom * r.FarFrom * Quality.Detail * Quality.Detail) gpu = afar;
             var rlModel = Matrix4x4.Transpose(model);
             for (int s = 0; s < gpu.Parts.Length; s++)
             {
