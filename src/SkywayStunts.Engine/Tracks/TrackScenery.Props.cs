@@ -178,6 +178,23 @@ public static partial class TrackScenery
         private static void Block(MeshBuilder b, Vector3 foot, Vector3 size, Color c) =>
             Shape(b, c, Matrix4x4.Identity, m => m.Box(foot + new Vector3(0f, size.Y * 0.5f, 0f), size));
 
+        /// <summary>A block standing on the ground, so without a bottom face; a band wrapped round a tower has no top either.</summary>
+        private static void Walls(MeshBuilder b, Vector3 foot, Vector3 size, Color c, bool top)
+        {
+            b.VertexColor = c;
+            b.Transform = Matrix4x4.Identity;
+            var h = size * 0.5f;
+            var centre = foot + new Vector3(0f, h.Y, 0f);
+            Side(b, centre + new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX);
+            Side(b, centre - new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX);
+            Side(b, centre + new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ);
+            Side(b, centre - new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ);
+            if (top) Side(b, centre + new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), Vector3.UnitY);
+        }
+
+        private static void Side(MeshBuilder b, Vector3 c, Vector3 u, Vector3 v, Vector3 n) =>
+            b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), Vector2.Zero);
+
         private void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Color c) =>
             Shape(b, c, Matrix4x4.CreateScale(radii) * At(centre), m => m.Sphere(1f, Coarse ? 5 : 7, Coarse ? 3 : 4));
 
@@ -247,18 +264,18 @@ public static partial class TrackScenery
             float h = 18f + r * r * 130f;
             if (d < 60f) h = MathF.Min(h, 22f + d * 0.4f);
             var c = Color.Lerp(Scen, Acc, Hash((int)foot.Z, (int)foot.X, 31));
-            Block(b, foot, new Vector3(w, h, depth), c);
+            Walls(b, foot, new Vector3(w, h, depth), c, top: true);
             var g = glow.Get();
             // Afar, half as many bands, twice as tall: the same light from a distance.
             float step = Coarse ? 14f : 7f, band = Coarse ? 2.2f : 1.1f;
             for (float y = 5f; y < h - 3f; y += step)
-                Block(g, foot + new Vector3(0f, y + (Coarse ? 3.5f : 0f), 0f), new Vector3(w + 0.3f, band, depth + 0.3f), Glow);
+                Walls(g, foot + new Vector3(0f, y + (Coarse ? 3.5f : 0f), 0f), new Vector3(w + 0.3f, band, depth + 0.3f), Glow, top: false);
             if (r > 0.7f) Column(b, foot + new Vector3(0f, h, 0f), 0.4f, 0.2f, 10f, Acc, 4);
         }
 
         private void Pylon(MeshBuilder b, MeshBuilder glow, Vector3 foot, float h)
         {
-            Block(b, foot, new Vector3(3f, h, 3f), Scen);
+            Walls(b, foot, new Vector3(3f, h, 3f), Scen, top: false);
             Block(glow, foot + new Vector3(0f, h, 0f), new Vector3(4f, 1.2f, 4f), Glow);
             Block(glow, foot + new Vector3(0f, h * 0.5f, 0f), new Vector3(3.3f, 0.6f, 3.3f), Glow);
         }

@@ -46,21 +46,25 @@ public static partial class TrackScenery
     /// <summary>The setting's tiles in drawing order: scenery, glow, ground, then the water.</summary>
     private static List<Part> Generate(TrackDescription track, TrackCentreLine line, TrackSetting setting)
     {
+        // The near shapes, the far ones and the ground are made side by side: each has its own
+        // place and builders, and the same seed gives the same result in any order.
         var place = new Place(track, line, setting);
-        var parts = new List<Part>();
+        var far = new Place(track, line, setting) { Coarse = true };
         var props = new Sink(place.Min, place.Max);
         var glow = new Sink(place.Min, place.Max);
-        place.Props(props, glow);
         var farProps = new Sink(place.Min, place.Max);
         var farGlow = new Sink(place.Min, place.Max);
-        place.Coarse = true;
-        place.Props(farProps, farGlow);
+        List<MeshBuilder> ground = [];
+        Parallel.Invoke(
+            () => place.Props(props, glow),
+            () => far.Props(farProps, farGlow),
+            () => { if (setting.Theme != SettingTheme.SkyIslands) ground = new Place(track, line, setting).Terrain(); });
         // What stands up first, then the ground it hides, then the water under that, so the depth
         // test spares the hidden pixels their shading.
+        var parts = new List<Part>();
         foreach (var (i, b) in props.All()) parts.Add(new Part(b.ToMesh("Scenery"), farProps.At(i)?.ToMesh("Scenery far")));
         foreach (var (i, b) in glow.All()) parts.Add(new Part(b.ToMesh("Scenery glow"), farGlow.At(i)?.ToMesh("Scenery glow far")));
-        if (setting.Theme != SettingTheme.SkyIslands)
-            foreach (var b in place.Terrain()) parts.Add(new Part(b.ToMesh("Ground"), null));
+        foreach (var b in ground) parts.Add(new Part(b.ToMesh("Ground"), null));
         if (setting.Water.Length > 0) parts.Add(new Part(place.Water().ToMesh("Water"), null));
         return parts;
     }
