@@ -42,27 +42,27 @@ public static class StoreBench
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"store set (file, committed each): {sw.Elapsed.TotalMicroseconds / Sets:F1} us/set over {Sets} sets"));
 
-                const int GroupRuns = 20;
+                const int groupRuns = 20;
                 sw.Restart();
-                for (int r = 0; r < GroupRuns; r++) store.SetAll(FirstRun.UpgradeDefaults.Writes);
+                for (int r = 0; r < groupRuns; r++) store.SetAll(FirstRun.UpgradeDefaults.Writes);
                 sw.Stop();
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"store first-run per-car table ({FirstRun.UpgradeDefaults.Writes.Count} keys, one transaction): {sw.Elapsed.TotalMilliseconds / GroupRuns:F2} ms"));
+                    $"store first-run per-car table ({FirstRun.UpgradeDefaults.Writes.Count} keys, one transaction): {sw.Elapsed.TotalMilliseconds / groupRuns:F2} ms"));
 
                 MeasureGets(store, keys, output, "file store");
             }
 
             var open = Stopwatch.StartNew();
-            const int Opens = 20;
+            const int opens = 20;
             int count = 0;
-            for (int i = 0; i < Opens; i++)
+            for (int i = 0; i < opens; i++)
             {
                 using var reopened = KeyValueStore.Open(path);
                 count = reopened.Count;
             }
             open.Stop();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"store open ({count} keys, checked and loaded): {open.Elapsed.TotalMilliseconds / Opens:F2} ms"));
+                $"store open ({count} keys, checked and loaded): {open.Elapsed.TotalMilliseconds / opens:F2} ms"));
         }
         finally
         {

@@ -38,6 +38,7 @@ public static class CommandLine
     public const string Usage = """
         usage: skyway-stunts [options]
                skyway-stunts store dump|get KEY|set KEY int|float|string VALUE [--store PATH]
+               skyway-stunts services dump [--store PATH]
 
         options:
           --headless            run without a window at a fixed frame time, as fast as possible

@@ -18,7 +18,7 @@ public static class Launcher
             ScreenWidth = options.Width ?? 1280,
             ScreenHeight = options.Height ?? 720,
         });
-        new GameComposition().Assemble(world, options.Autopilot);
+        new GameComposition { Services = true }.Assemble(world, options.Autopilot);
 
         IPlatform? platform = options.Headless ? null : PlatformFactory.Create(options);
         if (!options.Headless && platform == null) return 1;

@@ -18,6 +18,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "store")
             return StoreCommand.Run(args[1..], stdout, stderr);
+        if (args.Length > 0 && args[0] == "services")
+            return ServicesCommand.Run(args[1..], stdout, stderr);
 
         LaunchOptions options;
         try

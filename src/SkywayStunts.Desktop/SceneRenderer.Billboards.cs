@@ -33,7 +33,7 @@ internal sealed partial class SceneRenderer
                 Vector3 ax, ay;
                 if (sp.Billboard)
                 {
-                    float k = MaxScale(model);
+                    float k = Frustum.MaxScale(model);
                     ax = right * (sp.Size.X * 0.5f * k);
                     ay = up * (sp.Size.Y * 0.5f * k);
                 }
@@ -42,7 +42,7 @@ internal sealed partial class SceneRenderer
                     ax = new Vector3(model.M11, model.M12, model.M13) * (sp.Size.X * 0.5f);
                     ay = new Vector3(model.M21, model.M22, model.M23) * (sp.Size.Y * 0.5f);
                 }
-                if (!SphereVisible(pos, MathF.Max(ax.Length(), ay.Length()) * 1.5f)) continue;
+                if (!_frustum.SphereVisible(pos, MathF.Max(ax.Length(), ay.Length()) * 1.5f)) continue;
                 var tex = sp.Shape == SpriteShape.Picture && sp.Picture != null ? _cache.Picture(sp.Picture) : _spriteTextures[(int)sp.Shape];
                 Rlgl.SetTexture(tex.Id);
                 Rlgl.Begin(DrawMode.Quads);

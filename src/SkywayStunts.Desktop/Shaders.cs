@@ -3,15 +3,17 @@ namespace SkywayStunts.Desktop;
 /// <summary>GLSL sources of the renderer (OpenGL 3.3).</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>
+    /// What the two lit vertex stages share: raylib's vertex attributes, the varyings the lit fragment
+    /// stage reads, and <c>emit</c>, which fills them from a world position and a world normal.
+    /// </summary>
+    private const string LitVertexPrelude = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec2 texOffset;
         uniform vec2 texScale;
         uniform mat4 lightVP;
@@ -20,14 +22,25 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLight;
+
+        void emit(vec4 wp, vec3 normal)
+        {
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * texScale + texOffset;
+            fragNormal = normal;
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+        }
+
+        """;
+
+    public const string LitVertex = LitVertexPrelude + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragUV = vertexTexCoord * texScale + texOffset;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            fragLight = lightVP * wp;
+            emit(wp, normalize(mat3(matNormal) * vertexNormal));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,34 +50,16 @@ internal static class Shaders
     /// attribute 8 (past raylib's own), so a mesh's vertex array never has a stale instance stream on
     /// an attribute another program reads.
     /// </summary>
-    public const string LitInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    public const string LitInstancedVertex = LitVertexPrelude + """
         layout(location = 8) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec2 texOffset;
-        uniform vec2 texScale;
-        uniform mat4 lightVP;
-        out vec3 fragPos;
-        out vec2 fragUV;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragUV = vertexTexCoord * texScale + texOffset;
             // Normals go through the cofactor matrix (the inverse transpose up to a factor that
             // normalising removes): three cross products instead of a matrix inverse per vertex.
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
-            fragColor = vertexColor;
-            fragLight = lightVP * wp;
+            emit(wp, normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0])));
             gl_Position = mvp * wp;
         }
         """;

@@ -69,6 +69,9 @@ internal sealed unsafe class FontFace
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer, IDisposable
 {
+    /// <summary>Dashes, quotes, bullet, ellipsis, euro, arrows and the star, beyond Latin-1.</summary>
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605];
+
     private static readonly int[] Sizes = { 14, 18, 24, 32, 42, 56, 72, 96, 128 };
     private const int MeasureSizeIndex = 5; // measure at 56 px
     private const int MaxChar = 0x2605;
@@ -84,7 +87,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605 });
+        cps.AddRange(Punctuation);
         _codepoints = cps.ToArray();
         (_regularPath, _boldPath) = FindSystemFont();
         if (_regularPath == null) Log.Warn("UI: no TrueType font found on the system; using raylib's built-in font.");

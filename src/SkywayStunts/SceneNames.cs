@@ -14,6 +14,8 @@ public static class SceneNames
     public const string LevelSelectionStunts = "LevelSelctionImpossibe";
     public const string LevelsScene = "LevelsScene";
     public const string ImpossibleStunts = "ImpossibleStunts";
+    /// <summary>The stand-alone car screen (reached with --scene; no other screen loads it).</summary>
+    public const string VehicalSelection = "VehicalSelection";
 
     /// <summary>The position of "FreeMode" in the scene list (free drive switches by position).</summary>
     public const int FreeModeIndex = 4;

@@ -33,7 +33,7 @@ internal sealed class TestWorld : IDisposable
 }
 
 /// <summary>Writes every lifecycle call it gets into a shared journal, as "name:Call".</summary>
-internal class Probe : Component
+internal sealed class Probe : Component
 {
     public List<string> Journal = new();
     public string Label = "";

@@ -15,7 +15,8 @@ public static class AudioClips
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
     private static readonly Lazy<AudioClip> FailClip = new(() => Make("fail sting", 1.7f, FailWave));
     private static readonly Lazy<AudioClip> EngineClip = new(() => Make("engine loop", 1f, EngineWave, loop: true));
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Music());
+    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 0.5f, Chords!)); // the tables below are set long before a clip is first made
+    private static readonly Lazy<AudioClip> GarageMusicClip = new(() => Music("garage music", 0.6f, GarageChords!));
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip Coin => CoinClip.Value;
@@ -30,8 +31,11 @@ public static class AudioClips
     /// <summary>Sixteen seconds of cheerful music that repeat without a seam.</summary>
     public static AudioClip MusicLoop => MusicClip.Value;
 
+    /// <summary>The car screen's own music: a slower groove in A minor, about nineteen seconds, seamless.</summary>
+    public static AudioClip GarageMusic => GarageMusicClip.Value;
+
     /// <summary>All clips, for a gallery or a sound test.</summary>
-    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop];
+    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic];
 
     /// <summary>Pitch for the engine loop at <paramref name="rpm"/>: 1 at idle, about 3.2 at the limiter.</summary>
     public static float EnginePitch(float rpm, float idleRpm = 900f, float maxRpm = 7000f)
@@ -131,17 +135,23 @@ public static class AudioClips
         [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f],
     ];
 
-    private static AudioClip Music()
+    // ---- the garage's music: 8 bars at 100 bpm, vi - IV - I - V, twice ----
+
+    private static readonly float[][] GarageChords =
+    [
+        [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
+    ];
+
+    private static AudioClip Music(string name, float beat, float[][] chords)
     {
-        const float beat = 0.5f;
-        int n = 16 * Rate;
+        int n = (int)(beat * 4 * 8 * Rate);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
             float t = (float)i / Rate;
             int bar = (int)(t / (beat * 4)) % 4;
             float inBar = t % (beat * 4);
-            var chord = Chords[bar];
+            var chord = chords[bar];
             // Pad.
             float v = 0;
             foreach (var f in chord) v += Tri(f * 0.5f * t) * 0.08f;
@@ -161,7 +171,7 @@ public static class AudioClips
             s[i] = v;
         }
         Normalize(s, 0.6f);
-        return new AudioClip("music loop", s, Rate, loopable: true);
+        return new AudioClip(name, s, Rate, loopable: true);
     }
 
     // ---- helpers ----

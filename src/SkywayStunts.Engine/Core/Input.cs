@@ -55,6 +55,9 @@ public static class Input
     /// <summary>Wheel movement this frame (positive away from the player).</summary>
     public static float MouseWheel => State.MouseWheel;
 
+    /// <summary>True in the frame any key, mouse button or gamepad button went down.</summary>
+    public static bool AnyPressedThisFrame => State.AnyPressedThisFrame();
+
     public static bool GamepadConnected => State.GamepadConnected;
 
     /// <summary>Sticks -1..1 (Y positive down as the pad reports it), triggers 0..1.</summary>
@@ -121,6 +124,15 @@ public sealed class InputState
     }
 
     public float Axis(GamepadAxis axis) => _axes[(int)axis];
+
+    /// <summary>True when a key, mouse button or gamepad button is down now and was not in the previous frame.</summary>
+    public bool AnyPressedThisFrame()
+    {
+        for (int i = 0; i < _keys.Length; i++) if (_keys[i] && !_prevKeys[i]) return true;
+        for (int i = 0; i < _mouse.Length; i++) if (_mouse[i] && !_prevMouse[i]) return true;
+        for (int i = 0; i < _buttons.Length; i++) if (_buttons[i] && !_prevButtons[i]) return true;
+        return false;
+    }
 
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = float.IsNaN(value) ? 0 : Math.Clamp(value, -1f, 1f);
 

@@ -15,6 +15,13 @@ public static class Time
     /// <summary>Seconds since the previous frame, ignoring the time scale.</summary>
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
+    /// <summary>
+    /// This frame's length in 60 Hz frames of real time (1 at 60 fps, 0.5 at 120, 2 at 30): steps
+    /// given per frame (spins, camera pulls) are multiplied by it so they look the same at any
+    /// frame rate and, like a frame, ignore the time scale. A hitch counts as at most six frames.
+    /// </summary>
+    public static float FrameSteps => MathF.Min(C.UnscaledDeltaTime, 0.1f) * 60f;
+
     /// <summary>Multiplier of game time: 1 normal, 0 frozen, 0.3 slow motion.</summary>
     public static float TimeScale
     {

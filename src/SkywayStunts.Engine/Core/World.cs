@@ -213,7 +213,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
     {
-        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
         AdvanceClock(dt);
         Input.BeginFrame();

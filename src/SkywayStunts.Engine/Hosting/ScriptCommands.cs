@@ -71,7 +71,7 @@ public sealed class ScriptCommands
 
         public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
         {
-            ScriptRunner.TryParseSeconds(command.Args[0], out var seconds);
+            _ = ScriptRunner.TryParseSeconds(command.Args[0], out var seconds); // checked when the script was read
             state ??= runner.World.Clock.UnscaledTime + seconds;
             return runner.World.Clock.UnscaledTime + 1e-9 >= (double)state ? ScriptStep.Next : ScriptStep.Continue;
         }
@@ -91,7 +91,7 @@ public sealed class ScriptCommands
         public ScriptStep Run(ScriptRunner runner, ScriptCommand command, ref object? state)
         {
             float timeout = DefaultTimeout;
-            if (command.Args.Length == 2) ScriptRunner.TryParseSeconds(command.Args[1], out timeout);
+            if (command.Args.Length == 2) _ = ScriptRunner.TryParseSeconds(command.Args[1], out timeout);
             state ??= runner.World.Clock.UnscaledTime + timeout;
             if (runner.World.FindByName(command.Args[0]) != null) return ScriptStep.Next;
             if (runner.World.Clock.UnscaledTime >= (double)state)

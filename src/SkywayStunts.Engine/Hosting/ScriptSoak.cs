@@ -34,7 +34,7 @@ internal sealed class SoakCommand : IScriptCommandKind
     {
         if (state == null)
         {
-            ScriptRunner.TryParseSeconds(command.Args[0], out var seconds);
+            _ = ScriptRunner.TryParseSeconds(command.Args[0], out var seconds); // checked when the script was read
             int seed = command.Args.Length == 2 ? int.Parse(command.Args[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : 1;
             state = new SoakRun(runner.World, seconds, seed);
         }

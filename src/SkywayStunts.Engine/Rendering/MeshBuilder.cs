@@ -42,7 +42,7 @@ public sealed partial class MeshBuilder
     /// <summary>Selects sub-mesh <paramref name="index"/> for the triangles that follow, creating slots up to it.</summary>
     public MeshBuilder SubMesh(int index)
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         while (_subMeshes.Count <= index) _subMeshes.Add(new List<int>());
         _current = index;
         return this;

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Globalization;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
@@ -188,6 +189,14 @@ public sealed partial class KeyValueStore
             return store;
         }
         if (rescued.Entries.Count > 0) fresh.SetAll(rescued.Entries);
+        try
+        {
+            fresh._file?.RestoreTables(rescued.Tables);
+        }
+        catch (SqliteException e)
+        {
+            Log.Warn($"progress store {full}: the tables beside the saved values could not be carried over ({e.Message})");
+        }
         Log.Warn($"progress store {full} was damaged ({damaged.Reason}); moved it to {moved} and started a fresh store with {rescued.Describe()}");
         fresh.Notify(rescued.Entries.Count > 0
             ? $"Saved progress was damaged. {rescued.DescribeForPlayer()} The damaged file was kept beside it."

@@ -246,6 +246,38 @@ internal sealed class SqliteFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Recreates the rescued side tables of a damaged file in this fresh one and puts their rows back,
+    /// in one transaction. A row the table refuses (a broken constraint) is skipped.
+    /// </summary>
+    public void RestoreTables(IReadOnlyList<StoreSalvage.SideTable> tables)
+    {
+        if (tables.Count == 0) return;
+        using var tx = _connection.BeginTransaction();
+        foreach (var table in tables)
+        {
+            Execute(_connection, table.CreateSql.Replace("CREATE TABLE ", "CREATE TABLE IF NOT EXISTS ", StringComparison.OrdinalIgnoreCase)
+                .Replace("IF NOT EXISTS IF NOT EXISTS", "IF NOT EXISTS", StringComparison.OrdinalIgnoreCase), tx);
+            using var insert = _connection.CreateCommand();
+            insert.Transaction = tx;
+            var names = new string[table.Columns];
+            for (int i = 0; i < table.Columns; i++) names[i] = "$c" + i.ToString(CultureInfo.InvariantCulture);
+            insert.CommandText = "INSERT OR IGNORE INTO \"" + table.Name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\" VALUES (" + string.Join(", ", names) + ")";
+            var parameters = new SqliteParameter[table.Columns];
+            for (int i = 0; i < table.Columns; i++) parameters[i] = insert.Parameters.Add(names[i], SqliteType.Blob);
+            foreach (var row in table.Rows)
+            {
+                for (int i = 0; i < table.Columns; i++)
+                {
+                    parameters[i].SqliteType = row[i] switch { long => SqliteType.Integer, double => SqliteType.Real, string => SqliteType.Text, _ => SqliteType.Blob };
+                    parameters[i].Value = row[i] ?? DBNull.Value;
+                }
+                insert.ExecuteNonQuery();
+            }
+        }
+        tx.Commit();
+    }
+
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var cmd = connection.CreateCommand();

@@ -6,7 +6,9 @@ namespace SkywayStunts.Engine.Storage;
 /// <summary>
 /// Reads what still reads correctly out of a damaged store file: every row of the key table whose
 /// kind is known and whose value has that kind. A damaged page breaks a scan where it lies, so the
-/// table is read from both ends and the two halves joined. The file is never changed.
+/// table is read from both ends and the two halves joined. Tables that other parts of the game keep
+/// beside the key table (the games account) are carried too, row by row up to their first damaged
+/// page. The file is never changed.
 /// </summary>
 internal static class StoreSalvage
 {
@@ -14,6 +16,9 @@ internal static class StoreSalvage
     internal sealed class Result
     {
         public List<StoreEntry> Entries { get; } = new();
+
+        /// <summary>The other tables of the file, each with the rows of it that still read.</summary>
+        public List<SideTable> Tables { get; } = new();
 
         /// <summary>Rows that were read but held an unknown kind or a value of another kind.</summary>
         public int Rejected { get; set; }
@@ -100,6 +105,16 @@ internal static class StoreSalvage
             // Not even the table's start could be read: nothing to rescue.
             result.Unreadable = true;
         }
+        try
+        {
+            using var connection = new SqliteConnection(csb.ToString());
+            connection.Open();
+            ReadSideTables(connection, result.Tables);
+        }
+        catch (SqliteException)
+        {
+            // The schema itself is unreadable: only the key table's rows (if any) are rescued.
+        }
         foreach (var pair in seen) result.Entries.Add(new StoreEntry(pair.Key, pair.Value));
         result.Entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         return result;
@@ -130,5 +145,42 @@ internal static class StoreSalvage
             result.Unreadable = true;
         }
         return last;
+    }
+
+    /// <summary>A table beside the key table: its CREATE statement, its column count and the rows that read.</summary>
+    internal sealed record SideTable(string Name, string CreateSql, int Columns, List<object?[]> Rows);
+
+    private static void ReadSideTables(SqliteConnection connection, List<SideTable> tables)
+    {
+        var found = new List<(string Name, string Sql)>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name, sql FROM sqlite_master WHERE type = 'table' AND name <> 'kv' AND name NOT LIKE 'sqlite%' AND sql IS NOT NULL";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read()) found.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        foreach (var (name, sql) in found)
+        {
+            var rows = new List<object?[]>();
+            int columns = 0;
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "SELECT * FROM \"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+                using var reader = cmd.ExecuteReader();
+                columns = reader.FieldCount;
+                while (reader.Read())
+                {
+                    var row = new object?[columns];
+                    for (int i = 0; i < columns; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+                    rows.Add(row);
+                }
+            }
+            catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+            {
+                // Keep the rows read before the damaged page.
+            }
+            if (columns > 0) tables.Add(new SideTable(name, sql, columns, rows));
+        }
     }
 }

@@ -56,7 +56,26 @@ public sealed class TrackPiece
     public override string ToString() => Kind.ToString();
 }
 
-/// <summary>Item kinds the kit knows a default look for; the game may use any other name as well.</summary>
+/// <summary>
+/// Item kinds a level file places. The kit has a default look for the first eight; the props
+/// below them are built by the game and read the item's optional <see cref="TrackItem.Speed"/>,
+/// <see cref="TrackItem.Size"/>, <see cref="TrackItem.Yaw"/> and <see cref="TrackItem.Color"/>
+/// (0 or absent: the default in brackets):
+/// <list type="bullet">
+/// <item>"hurdle": a post with a bar spinning about it that knocks the car aside; speed = degrees
+/// per 60 Hz frame (1.33, i.e. 80 degrees a second), size = the bar's whole length (45 % of the road width, at least 2 m).</item>
+/// <item>"rotator": a spinning ring beside or above the road, no collision; speed = degrees per
+/// 60 Hz frame (1), size = diameter (6 m), yaw turns its face, color (cyan).</item>
+/// <item>"conveyor": a scrolling pad on the road that pushes the car along the road; speed = push
+/// in m/s² (8, negative pushes back), size = length (12 m), color (amber).</item>
+/// <item>"waterfall": a scrolling curtain from the road's edge down to the ground, no collision;
+/// put it off the road with offset; size = width (10 m), speed = fall rate (1), color (light blue).</item>
+/// <item>"neon": a glowing sign on a post beside the road with scrolling stripes; size = width
+/// (8 m), speed = scroll rate (0.5), yaw turns its face (faces the oncoming car), color (magenta).</item>
+/// <item>"light": a pulsing light on a post (curves, tunnels); speed = cycle length in seconds (2),
+/// size = reach (18 m), color (warm white); height lifts the lamp (5 m).</item>
+/// </list>
+/// </summary>
 public static class TrackItemKinds
 {
     public const string Checkpoint = "checkpoint";
@@ -67,6 +86,11 @@ public static class TrackItemKinds
     public const string Hurdle = "hurdle";
     public const string Finish = "finish";
     public const string Spawn = "spawn";
+    public const string Rotator = "rotator";
+    public const string Conveyor = "conveyor";
+    public const string Waterfall = "waterfall";
+    public const string Neon = "neon";
+    public const string Light = "light";
 }
 
 /// <summary>Something placed along the centre line: at <see cref="Distance"/> metres, <see cref="Offset"/> to the right.</summary>
@@ -81,6 +105,14 @@ public sealed class TrackItem
     /// <summary>A row of this many, <see cref="Spacing"/> apart along the track.</summary>
     public int Count { get; set; } = 1;
     public float Spacing { get; set; } = 4f;
+    /// <summary>A prop's pace (its meaning per kind: see <see cref="TrackItemKinds"/>); 0 = the kind's default.</summary>
+    public float Speed { get; set; }
+    /// <summary>A prop's size in metres; 0 = the kind's default.</summary>
+    public float Size { get; set; }
+    /// <summary>Degrees a prop is turned about the road's up from facing along the road.</summary>
+    public float Yaw { get; set; }
+    /// <summary>A prop's colour as "#RRGGBB"; null = the kind's default.</summary>
+    public string? Color { get; set; }
 
     public TrackItem() { }
 
@@ -245,6 +277,10 @@ public sealed class TrackDescription
             if (!float.IsFinite(it.Offset) || !float.IsFinite(it.Height)) return $"item {i + 1} ({it.Kind}): offset and height must be numbers";
             if (it.Count < 1 || it.Count > TrackLimits.MaxRowCount) return $"item {i + 1} ({it.Kind}): count must be between 1 and {TrackLimits.MaxRowCount} (got {it.Count})";
             if (!float.IsFinite(it.Spacing) || it.Spacing < 0f) return $"item {i + 1} ({it.Kind}): spacing must be 0 or more";
+            if (!float.IsFinite(it.Speed) || MathF.Abs(it.Speed) > 1000f) return $"item {i + 1} ({it.Kind}): speed must be a number within ±1000 (got {it.Speed})";
+            if (!float.IsFinite(it.Size) || it.Size < 0f || it.Size > 500f) return $"item {i + 1} ({it.Kind}): size must be between 0 and 500 metres (got {it.Size})";
+            if (!float.IsFinite(it.Yaw)) return $"item {i + 1} ({it.Kind}): yaw must be a number";
+            if (it.Color != null && !Rendering.Color.TryParseHex(it.Color, out _)) return $"item {i + 1} ({it.Kind}): color must be \"#RRGGBB\" (got \"{it.Color}\")";
             if (it.Count > 1 && !(it.Spacing >= TrackLimits.MinSpacing && it.Spacing <= TrackLimits.MaxSpacing))
                 return $"item {i + 1} ({it.Kind}): spacing of a row must be between {TrackLimits.MinSpacing} and {TrackLimits.MaxSpacing} metres (got {it.Spacing})";
             placed += it.Count;

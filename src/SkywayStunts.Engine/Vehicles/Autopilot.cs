@@ -90,7 +90,7 @@ public sealed class Autopilot : Component
 
     protected internal override void FixedUpdate()
     {
-        if (!(IsOn || Always) || _car == null || !_car.IsActiveAndEnabled)
+        if (!(IsOn || Always) || _car == null || !_car.IsActiveAndEnabled || DrivingControls.HiddenInCurrentWorld)
         {
             StopDriving();
             return;

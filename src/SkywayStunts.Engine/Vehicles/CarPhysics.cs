@@ -46,7 +46,7 @@ internal struct WheelState
 /// wheels (40 % front, 60 % rear) and faded out by the limiter as the speed nears the top speed.
 /// On a 1,200 kg car that is 5 m/s² at a standstill for 20000.
 /// </remarks>
-internal sealed class CarPhysics
+internal sealed partial class CarPhysics
 {
     public const float ForcePerTorque = 0.3f;
     private const float Gravity = 9.81f;
@@ -140,7 +140,8 @@ internal sealed class CarPhysics
         float throttle, brake;
         if (Gear > 0) { throttle = input.Gas; brake = input.Brake; }
         else { throttle = input.Brake; brake = input.Gas; }
-        if (input.Gas >= 0.1f && !EngineRunning) EngineRunning = true;  // next gas input starts the engine
+        // Any drive input starts a switched-off engine: gas, or the brake held into reverse.
+        if (throttle >= 0.1f && !EngineRunning) EngineRunning = true;
         if (!EngineRunning) throttle = 0f;
 
         float direction = Gear > 0 ? 1f : -1f;
@@ -158,6 +159,10 @@ internal sealed class CarPhysics
         float springRate = mass * Gravity * 0.25f / RestCompression;
         float damper = DampingRatio * 2f * MathF.Sqrt(springRate * mass * 0.25f);
         float rayLength = SuspensionTravel + Wheels[0].Radius;
+
+        if (GroundedWheels == 0) GuardLanding(body, rays, q, com, ref vel, dt);
+        bool standing = MathF.Abs(ForwardSpeed) < 0.5f;
+        bool parkingBrake = input.Handbrake && standing;
 
         GroundedWheels = 0;
         for (int i = 0; i < Wheels.Length; i++)
@@ -217,18 +222,20 @@ internal sealed class CarPhysics
             float loadMass = tyreLoad / Gravity;  // the share of the car this wheel carries now
             float grip = Grip * tyreLoad;
             bool locked = input.Handbrake && w.Rear;
-            if (locked) grip *= HandbrakeRearGrip;
+            if (locked && !parkingBrake) grip *= HandbrakeRearGrip;
 
             float sideForce = -vSide * loadMass / dt * LateralStiffness;
 
             float longForce = engineForce * (w.Rear ? 0.3f : 0.2f) * direction;
-            float stopForce = loadMass * MathF.Abs(vLong) / dt;  // what would stop this wheel this step
             float brakeForce = brake * BrakeForcePerKg * mass * (w.Rear ? 0.2f : 0.3f) + overSpeedBrake * 0.25f
                                + RollingResistance * suspension;
-            if (locked) brakeForce = MathF.Max(brakeForce, grip);
-            if (throttle < 0.05f && brake < 0.05f && !locked && MathF.Abs(ForwardSpeed) < 0.5f)
-                brakeForce = MathF.Max(brakeForce, 0.3f * suspension);  // parked: the car does not creep
-            longForce -= MathF.Sign(vLong) * MathF.Min(brakeForce, stopForce);
+            if (locked || parkingBrake) brakeForce = MathF.Max(brakeForce, grip);
+            if (throttle < 0.05f && brake < 0.05f && !locked && standing)
+                brakeForce = MathF.Max(brakeForce, 0.55f * suspension);  // parked: holds on slopes up to about 28°
+            // Brakes grip like static friction: up to their force they cancel both this wheel's
+            // rolling and the slope's pull along it, so a braked car stands still on a hill.
+            float hold = -(loadMass * vLong / dt + mass * 0.25f * Vector3.Dot(GravityVector, f));
+            longForce += Math.Clamp(hold, -brakeForce, brakeForce);
 
             // Friction circle.
             float total = MathF.Sqrt(sideForce * sideForce + longForce * longForce);
@@ -277,6 +284,39 @@ internal sealed class CarPhysics
         UpdateRpm(topSpeed);
     }
 
+    private static readonly Vector3 GravityVector = new(0f, -Gravity, 0f);
+
+    /// <summary>
+    /// A continuous check for a falling car: when a wheel's mount would reach the surface below
+    /// within this step (a drop too fast for the springs to see coming), the speed into that
+    /// surface is cut so the car arrives on its fully compressed wheels instead of sinking its
+    /// body through the deck.
+    /// </summary>
+    private void GuardLanding(RigidBody body, IWheelRayCaster rays, Quaternion q, Vector3 com, ref Vector3 vel, float dt)
+    {
+        float speed = vel.Length();
+        float travel = speed * dt;
+        if (vel.Y >= 0f || travel < 0.05f) return;
+        Vector3 dir = vel / speed;
+        float keep = 1f;
+        Vector3 normal = Vector3.UnitY;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            ref WheelState w = ref Wheels[i];
+            Vector3 mount = com + Vector3.Transform(w.Mount - CenterOfMass, q);
+            if (!rays.CastWheelRay(body, mount, dir, travel + w.Radius + SuspensionTravel, out _, out Vector3 n, out float dist)) continue;
+            float into = -Vector3.Dot(dir, n);  // how directly the car moves into the surface
+            if (into <= 0.05f) continue;
+            // The mount may come as close as the wheel's radius, measured along the surface normal.
+            float allowed = MathF.Max(dist * into - w.Radius - 0.02f, 0f) / (travel * into);
+            if (allowed < keep) { keep = allowed; normal = n; }
+        }
+        if (keep >= 1f) return;
+        float vn = Vector3.Dot(vel, normal);
+        vel -= normal * (vn * (1f - keep));
+        body.Velocity = vel.ToJ();
+    }
+
     /// <summary>The wheel lock at a speed (m/s): full at low speed, less as the car goes faster.</summary>
     public float SteerLockRadians(float speed)
         => SteeringAngleDeg * MathF.PI / 180f * Lerp(1f, HighSpeedSteerFactor, Math.Clamp(speed / 45f, 0f, 1f));
@@ -304,67 +344,6 @@ internal sealed class CarPhysics
         Vector3 axis = Vector3.Cross(up, Vector3.UnitY);
         tilt += axis * (AirUprightStrength * dt * 3f);
         body.AngularVelocity = (tilt + yawAxis * yawRate).ToJ();
-    }
-
-    private void UpdateGearbox(in DriveControls input, float dt)
-    {
-        if (ShiftTimer > 0f)
-        {
-            ShiftTimer -= dt;
-            if (ShiftTimer <= 0f) { ShiftTimer = 0f; Gear = TargetGear; }
-        }
-
-        float absSpeed = MathF.Abs(ForwardSpeed);
-        bool standstill = absSpeed < 0.8f;
-
-        if (TargetGear > 0)
-        {
-            // Holding the brake at a standstill engages reverse.
-            if (standstill && input.Brake > 0.1f && input.Gas < 0.1f)
-            {
-                ReverseHoldTimer += dt;
-                if (ReverseHoldTimer >= 0.25f) { StartShift(-1); ReverseHoldTimer = 0f; return; }
-            }
-            else ReverseHoldTimer = 0f;
-
-            float top = MathF.Max(TopSpeedKmh, 10f) / 3.6f;
-            int wanted = 1 + (int)(MathF.Max(ForwardSpeed, 0f) / top * GearCount * 0.95f);
-            wanted = Math.Clamp(wanted, 1, GearCount);
-            if (wanted != TargetGear && ShiftTimer <= 0f) StartShift(wanted);
-        }
-        else
-        {
-            ReverseHoldTimer = 0f;
-            if (standstill && input.Gas > 0.1f && input.Brake < 0.1f) StartShift(1);
-        }
-    }
-
-    private void StartShift(int gear)
-    {
-        bool intoReverse = gear < 0 && TargetGear > 0;
-        TargetGear = gear;
-        GearChangeStartedThisStep = true;
-        if (intoReverse)
-        {
-            ShiftedIntoReverseThisStep = true;
-            Gear = -1;  // reverse engages at once: the car is standing
-            ShiftTimer = 0f;
-        }
-        else if (Gear < 0 || gear == 1 && Gear == 1)
-        {
-            Gear = gear;
-            ShiftTimer = 0f;
-        }
-        else ShiftTimer = 0.18f;
-    }
-
-    private void UpdateRpm(float topSpeed)
-    {
-        if (Gear < 0) { EngineRpm01 = Math.Clamp(MathF.Abs(ForwardSpeed) / MathF.Max(topSpeed, 1f), 0f, 1f) * 0.7f + 0.2f; return; }
-        float band = MathF.Max(TopSpeedKmh, 10f) / 3.6f / GearCount;
-        float inGear = (MathF.Max(ForwardSpeed, 0f) - band * (Gear - 1)) / band;
-        EngineRpm01 = Math.Clamp(0.25f + 0.7f * inGear, 0.2f, 1f);
-        if (!EngineRunning) EngineRpm01 = 0f;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -25,7 +25,7 @@ public sealed class ChaseCamera : Component
     /// </summary>
     public float RestDistance { get; set; } = float.NaN;
 
-    /// <summary>Per-frame pull-in step towards <see cref="RestDistance"/> (a fixed step per frame, not per second).</summary>
+    /// <summary>Pull-in step towards <see cref="RestDistance"/> per 60 Hz frame of real time (the time scale leaves it alone).</summary>
     public const float PullInStep = 0.07f;
 
     /// <summary>The car being followed; setting it takes that car's camera configuration.</summary>
@@ -74,9 +74,9 @@ public sealed class ChaseCamera : Component
         }
         if (_target == null) return;
 
-        // The game's rest distance: a pulled-back camera closes in again, 0.07 per frame.
+        // The game's rest distance: a pulled-back camera closes in again, 0.07 per 60 Hz frame of real time.
         float rest = RestDistance;
-        if (!float.IsNaN(rest) && FollowDistance > rest) FollowDistance -= PullInStep;
+        if (!float.IsNaN(rest) && FollowDistance > rest) FollowDistance -= PullInStep * Time.FrameSteps;
 
         // Follow the pose the car is drawn at (interpolated between physics steps).
         var rb = _rb != null && _rb.IsAlive ? _rb : null;

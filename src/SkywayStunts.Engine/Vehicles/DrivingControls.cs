@@ -106,6 +106,8 @@ public sealed class DrivingControls : Component
     public const string RightName = "SteerRight";
     public const string WheelName = "SteeringWheel";
 
+    private static readonly List<DrivingControls> All = new();
+
     public DrivingButton? Gas;
     public DrivingButton? Brake;
     public DrivingButton? Left;
@@ -143,8 +145,30 @@ public sealed class DrivingControls : Component
         return b;
     }
 
+    /// <summary>
+    /// True while the current world's driving controls are hidden (the level intro): the autopilot
+    /// drives like a player and waits for them.
+    /// </summary>
+    public static bool HiddenInCurrentWorld
+    {
+        get
+        {
+            if (!World.HasCurrent) return false;
+            var world = World.Current;
+            for (int i = 0; i < All.Count; i++)
+            {
+                var dc = All[i];
+                if (dc.IsAlive && ReferenceEquals(dc.GameObject.World, world) && !dc.GameObject.ActiveInHierarchy) return true;
+            }
+            return false;
+        }
+    }
+
+    protected internal override void OnDestroy() => All.Remove(this);
+
     protected internal override void Awake()
     {
+        if (!All.Contains(this)) All.Add(this);
         Gas ??= Find(GasName);
         Brake ??= Find(BrakeName);
         Left ??= Find(LeftName);

@@ -19,6 +19,13 @@ public sealed class GameComposition
     /// <summary>What the level scenes are made of; tests swap in lighter cars or levels.</summary>
     public LevelSceneParts LevelParts { get; init; } = new();
 
+    /// <summary>
+    /// Places the advertising and games-services managers (<see cref="ServiceManagers"/>) when the
+    /// first scene loads. The game runs with them; a test that records the calls to those services
+    /// leaves them out and puts its own recording managers in their place.
+    /// </summary>
+    public bool Services { get; init; }
+
     /// <summary>The scene list, in order: position 0 is the start-up screen and "FreeMode" stands at
     /// position 4, as the navigation code expects. Developer scenes follow the game's own.</summary>
     public IReadOnlyList<SceneDefinition> Scenes() =>
@@ -31,6 +38,7 @@ public sealed class GameComposition
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),
+        VehicalSelectionScene.Definition,
         GalleryScene.Definition,
         ProvingGroundScene.Definition,
     ];
@@ -45,6 +53,7 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        if (Services) world.SceneLoaded += _ => ServiceManagers.Ensure(world);
         // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
         StoreNoticeOverlay.For(world);
         Autopilot.Enable(autopilot);
@@ -61,12 +70,6 @@ public sealed class GameComposition
 
     /// <summary>Adds the game's own script commands to <paramref name="commands"/>.</summary>
     public static void RegisterScriptCommands(ScriptCommands commands) => commands.Register("autopilot", new AutopilotCommand());
-
-    private static SceneDefinition Placeholder(string name) => new(name, _ =>
-    {
-        Log.Warn($"Scene '{name}' has no content in this build yet.");
-        new GameObject(name + " (empty)");
-    });
 
     /// <summary><c>autopilot on|off</c>: lets the autopilot drive the player's car, or hands it back.</summary>
     private sealed class AutopilotCommand : IScriptCommandKind

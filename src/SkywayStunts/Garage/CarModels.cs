@@ -33,10 +33,14 @@ public static class CarModels
         return paint;
     }
 
-    /// <summary>Puts a wheel mesh under each of the given wheel objects (front left, front right, rear left, rear right).</summary>
-    public static void AddWheels(ReadOnlySpan<Transform?> wheels, int car)
+    /// <summary>
+    /// Puts a wheel mesh under each of the given wheel objects (front left, front right, rear left,
+    /// rear right) and returns their renderers; <paramref name="rim"/> gives the car rims of its own.
+    /// </summary>
+    public static MeshRenderer?[] AddWheels(ReadOnlySpan<Transform?> wheels, int car, Material? rim = null)
     {
         var mesh = WheelMesh(car);
+        var renderers = new MeshRenderer?[wheels.Length];
         for (int i = 0; i < wheels.Length; i++)
         {
             if (wheels[i] is not { } w) continue;
@@ -44,8 +48,9 @@ public static class CarModels
             go.Transform.SetParent(w, false);
             // The rims face outwards on both sides.
             if (i % 2 == 1) go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            go.AddComponent<MeshRenderer>().Set(mesh, Tyre, Rim);
+            renderers[i] = go.AddComponent<MeshRenderer>().Set(mesh, Tyre, rim ?? Rim);
         }
+        return renderers;
     }
 
     public static Mesh BodyMesh(int car)

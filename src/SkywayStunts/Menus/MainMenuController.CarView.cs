@@ -362,14 +362,6 @@ public sealed partial class MainMenuController
         return car;
     }
 
-    private void FillBars(KeyValueStore store, int car)
-    {
-        SetFill(speedProperty, car, Keys.SpeedFillBar(car).Get(store));
-        SetFill(nitroProperty, car, Keys.NitroFillBar(car).Get(store));
-        SetFill(accelProperty, car, Keys.AccelFillBar(car).Get(store));
-        SetFill(strProperty, car, Keys.StrFillBar(car).Get(store));
-    }
-
     private static void HideAll(GameObject?[] items)
     {
         foreach (var go in items) go?.SetActive(false);

@@ -174,6 +174,8 @@ public sealed partial class MainMenuController : Component
             case N.Leaderboard: LeaderBoard(); break;
             case N.StateOK: StateOK(); break;
             default:
+                if (GarageClick(name)) break;
+                if (ServicesButtonClick(name)) break;
                 if (Array.IndexOf(N.Promotions, name) < 0) return false;
                 StorePages.OpenPromoted(name);
                 break;

@@ -17,11 +17,25 @@ public static class MainMenuNames
     public const string Back = "Back";
     public const string Achievements = "Achievement";
     public const string Leaderboard = "LeaderBoard";
+    /// <summary>The games-services sign-in button (hidden once signed in).</summary>
+    public const string SignIn = "GPGSignIn";
 
     // The upgrade panel of the car view.
     public const string Upgrade = "Upgrade";
     public const string ExitUpgradePanel = "ExitUpgradePanel";
     public const string UpgradeExit = "UpgradeExit";
+
+    // The upgrade panel's buy buttons, its notices and the paint picker.
+    public const string Speed = SkywayStunts.Garage.Upgrader.Speed;
+    public const string Nitro = SkywayStunts.Garage.Upgrader.Nitro;
+    public const string Accelarator = SkywayStunts.Garage.Upgrader.Accelarator;
+    public const string Steering = SkywayStunts.Garage.Upgrader.Steering;
+    public const string UpgradedOk = "UpgradedOk";
+    public const string LowBalanceOk = "LowBalanceOk";
+    /// <summary>The paint picker's hex field.</summary>
+    public const string PaintHex = "PaintHex";
+    /// <summary>Paint sections per car: body and rims.</summary>
+    public const int SectionCount = 2;
 
     // Settings.
     public const string QualityUp = "QualityUp";
@@ -51,6 +65,7 @@ public static class MainMenuNames
 
     private static readonly string[] CarButtons = Numbered("Car", 11);
     private static readonly string[] Hints = Numbered("M", HintCount);
+    private static readonly string[] Sections = Numbered("Section", SectionCount);
 
 
     /// <summary>"Car0" … "Car10": show car n in the car view.</summary>
@@ -69,8 +84,20 @@ public static class MainMenuNames
         Play, Setting, SettingExit, Exit, No, Yes, FreeCoins, Back, Achievements, Leaderboard,
         Upgrade, ExitUpgradePanel, UpgradeExit, QualityUp, QualityDown,
         BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
-        .. Promotions, .. CarButtons,
+        Speed, Nitro, Accelarator, Steering, UpgradedOk, LowBalanceOk,
+        .. Promotions, .. CarButtons, .. Sections,
+        SignIn, .. Ads.FreeCoinsPanel.WatchButtons, Ads.FreeCoinsPanel.ClosePopup, .. Services.MarketingIconScript.Titles,
     ];
+
+    /// <summary>"Section0", "Section1": choose what the paint picker paints.</summary>
+    public static string Section(int section) => Sections[section];
+
+    /// <summary>The section of a "Section"n button name, or null.</summary>
+    public static int? SectionIndex(string name)
+    {
+        int i = Array.IndexOf(Sections, name);
+        return i >= 0 ? i : null;
+    }
 
     /// <summary>"M0" … "M8": the main-menu tutorial hints.</summary>
     public static string Hint(int hint) => Hints[hint];

@@ -7,6 +7,7 @@ namespace SkywayStunts.Menus;
 /// <summary>The main view: title, totals, play, the side buttons, exit and more games.</summary>
 public static partial class MainMenuScene
 {
+
     private static void BuildMainView(Canvas c, MainMenuController mm)
     {
         var view = UiKit.Group(c, "MainBg", UiPlace.Fill());
@@ -34,6 +35,13 @@ public static partial class MainMenuScene
         Wire(UiKit.Button(side, N.Setting, "SETTINGS", UiPlace.TopLeft(0, 370, 470, 96), ButtonStyle.Dark, IconKind.Gear, UiTheme.SmallSize), mm);
 
         Wire(UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger), mm);
+
+        // Games services: the sign-in button (hidden once signed in) and the promotion icons.
+        var signIn = UiKit.Button(view, N.SignIn, "SIGN IN", UiPlace.TopRight(40, 290, 330, 96), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
+        Wire(signIn, mm);
+        mm.gpgEnabler = view.GameObject.AddComponent<Services.GPGEnabler>();
+        mm.gpgEnabler.signin_btn = signIn.GameObject;
+        mm.marketing = Services.PromotionUi.IconStrip(view, UiPlace.TopRight(40, 150, 760, 120));
 
         var play = UiKit.BigButton(view, N.Play, "PLAY", IconKind.Play, UiPlace.BottomRight(70, 60, 460, 150), ButtonStyle.Primary);
         play.GameObject.GetComponent<Image>()!.ShadowSoftness = 10;

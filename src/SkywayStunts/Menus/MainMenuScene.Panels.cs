@@ -66,11 +66,9 @@ public static partial class MainMenuScene
 
     private static void BuildFreeCoins(Canvas c, MainMenuController mm)
     {
-        var card = UiKit.Modal(c, "FreeCoinsPanel", 1000, 560, "FREE COINS");
+        var card = UiKit.Modal(c, "FreeCoinsPanel", 1500, 720, "FREE COINS");
         Wire(UiKit.IconButton(card, N.Back, IconKind.Close, UiPlace.TopRight(-30, -30, 100, 100), ButtonStyle.Danger), mm);
-        UiKit.Icon(card, "Gift", IconKind.Gift, UiPlace.Top(110, 150, 150), UiTheme.Gold);
-        UiKit.Label(card, "Soon", "Free coin offers are on their way.", UiPlace.Top(280, 880, 70), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(card, "SoonMore", "Until then, every level you finish pays out coins!", UiPlace.Top(350, 880, 60), UiTheme.SmallSize, UiTheme.TextMuted);
+        mm.freeCash = Ads.FreeCoinsPanel.Build(card);
         mm.freeCoinsPanel = PanelOf(card);
         mm.freeCoinsPanel.SetActive(false);
     }
@@ -94,56 +92,6 @@ public static partial class MainMenuScene
         Wire(ok, mm);
         mm.lockPanel = PanelOf(short_);
         mm.lockPanel.SetActive(false);
-    }
-
-    /// <summary>The upgrade panel's frame: a page per car with its four tracks' range texts and next-step prices.</summary>
-    private static void BuildUpgradePanel(Canvas c, MainMenuController mm)
-    {
-        int cars = CarDesigns.All.Count;
-        var card = UiKit.Modal(c, "upgradeParent", 1100, 720, "UPGRADES");
-        mm.upgradeParent = PanelOf(card);
-        var pages = UiKit.Group(card, "upgradeParentPanel", UiPlace.Fill(40, 90, 40, 170));
-        mm.upgradeParentPanel = pages.GameObject;
-        var panels = new GameObject?[cars];
-        var texts = new Text?[4][];
-        var prices = new Text?[4][];
-        for (int t = 0; t < 4; t++)
-        {
-            texts[t] = new Text?[Keys.UpgradeCarCount];
-            prices[t] = new Text?[Keys.UpgradeCarCount];
-        }
-        for (int i = 0; i < cars; i++)
-        {
-            var page = UiKit.Group(pages, $"UpgradePage{i}", UiPlace.Fill());
-            if (CarStats.HasRecord(i))
-            {
-                for (int t = 0; t < 4; t++)
-                {
-                    var line = UiKit.Panel(page, StatNames[t], UiPlace.Top(t * 112, 1000, 96), UiTheme.PanelLight, UiTheme.SmallRadius, shadow: false);
-                    UiKit.Label(line, "Track", StatNames[t], UiPlace.Left(30, 340, 60), UiTheme.SmallSize, StatColor(t), TextAnchor.MiddleLeft, bold: true);
-                    texts[t][i] = UiKit.Label(line, "Range", "", UiPlace.Left(380, 300, 60), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
-                    UiKit.Icon(line, "Coin", IconKind.Coin, UiPlace.Right(230, 50, 50), UiTheme.Gold);
-                    prices[t][i] = UiKit.Label(line, "Price", "", UiPlace.Right(30, 190, 60), UiTheme.BodySize, UiTheme.Gold, TextAnchor.MiddleRight, bold: true);
-                }
-            }
-            else UiKit.Label(page, "Tuned", "This car leaves the factory fully tuned.", UiPlace.Center(900, 80), UiTheme.BodySize);
-            page.GameObject.SetActive(false);
-            panels[i] = page.GameObject;
-        }
-        UiKit.Label(card, "Soon", "Upgrade buying opens with the garage.", UiPlace.Bottom(120, 900, 50), UiTheme.SmallSize, UiTheme.TextMuted);
-        mm.upgradePanel = panels;
-        (mm.speedText, mm.nitroText, mm.accelText, mm.steeringText) = (texts[0], texts[1], texts[2], texts[3]);
-        (mm.speedCoinsText, mm.nitroCoinsText, mm.accelCoinsText, mm.steeringCoinsText) = (prices[0], prices[1], prices[2], prices[3]);
-
-        var close = UiKit.IconButton(card, N.ExitUpgradePanel, IconKind.Close, UiPlace.TopRight(-30, -30, 100, 100), ButtonStyle.Danger);
-        Wire(close, mm);
-        mm.ExitUpgradePanel = close;
-        var done = UiKit.Button(card, N.UpgradeExit, "DONE", UiPlace.Bottom(36, 340, 100), ButtonStyle.Success, IconKind.Check);
-        Wire(done, mm);
-        mm.ExitUpgradeMain = done;
-        close.GameObject.SetActive(false);
-        done.GameObject.SetActive(false);
-        mm.upgradeParent.SetActive(false);
     }
 
     private static void BuildLoading(Canvas c, MainMenuController mm)

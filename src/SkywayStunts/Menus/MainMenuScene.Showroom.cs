@@ -24,7 +24,8 @@ public static partial class MainMenuScene
         public static readonly Material Glow = new("turntable glow", Color.FromHex("#FF9A2E")) { Unlit = true };
     }
 
-    private static void BuildShowroom(Scene scene, MainMenuController mm)
+    /// <summary>Builds the showroom; returns each car's paintable sections (body, rims) for its paint picker.</summary>
+    private static Array2D[][] BuildShowroom(Scene scene, MainMenuController mm)
     {
         var settings = RenderSettings.Of(scene);
         settings.Skybox = Skybox.StarryNight;
@@ -52,6 +53,7 @@ public static partial class MainMenuScene
         var turntable = MeshBuilder.Build("turntable", b => b.Cylinder(3.1f, 3.2f, 0.16f, 48));
         var glow = MeshBuilder.Build("turntable glow", b => b.Torus(3.2f, 0.05f, 48, 8));
         var cars = new GameObject?[CarDesigns.All.Count];
+        var sections = new Array2D[cars.Length][];
         for (int i = 0; i < cars.Length; i++)
         {
             float z = -RowPositionOf(i);
@@ -69,7 +71,8 @@ public static partial class MainMenuScene
             light.Intensity = 1.2f;
             light.Color = Color.FromHex("#FFE2B8");
 
-            cars[i] = ShowroomCar(stand, i);
+            cars[i] = ShowroomCar(stand, i, mm, out sections[i]);
+            RimShowcase(stand, i);
         }
         mm.vehicalList = cars;
         mm.CarParent = row.Transform;
@@ -92,16 +95,22 @@ public static partial class MainMenuScene
         var spin = cam.AddComponent<ShowroomSpin>();
         spin.cm = orbit;
         spin.cars = cars;
+        return sections;
     }
 
-    /// <summary>A car model of the row: body and wheels, no physics; inactive until the row shows it.</summary>
-    private static GameObject ShowroomCar(GameObject stand, int car)
+    /// <summary>
+    /// A car model of the row: body and wheels, no physics; inactive until the row shows it, so its
+    /// body takes the stored colour of the car shown at that moment. Each car has its own rims.
+    /// </summary>
+    private static GameObject ShowroomCar(GameObject stand, int car, MainMenuController mm, out Array2D[] sections)
     {
         var d = CarDesigns.Get(car);
         var go = new GameObject($"ShowCar{car}");
         go.Transform.SetParent(stand.Transform, false);
         go.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
         CarModels.AddBody(go, car);
+        var body = go.Transform.Find("Body")!.GameObject;
+        body.AddComponent<hexColorGetter>().menu = mm;
         var wheels = new Transform?[4];
         for (int i = 0; i < 4; i++)
         {
@@ -111,10 +120,33 @@ public static partial class MainMenuScene
             w.Transform.LocalPosition = new Vector3(side * d.Track * 0.5f, d.WheelRadius, end * d.WheelBase * 0.5f);
             wheels[i] = w.Transform;
         }
-        CarModels.AddWheels(wheels, car);
+        var rims = CarModels.AddWheels(wheels, car, CarModels.Rim.Clone($"{d.Name} rims"));
+        sections =
+        [
+            new Array2D { pickerRenderer = [body.GetComponent<MeshRenderer>()], _materialNumbers = [0] },
+            new Array2D { pickerRenderer = rims, _materialNumbers = [1, 1, 1, 1] },
+        ];
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>A rim on a pedestal by the wall, slowly turning: the showroom's display piece of each stand.</summary>
+    private static void RimShowcase(GameObject stand, int car)
+    {
+        var pedestal = new GameObject("RimPedestal");
+        pedestal.Transform.SetParent(stand.Transform, false);
+        pedestal.Transform.LocalPosition = new Vector3(-5.2f, 0, -3.2f);
+        Part(pedestal, "Column", PedestalMesh.Value, new Vector3(0, 0.45f, 0), Stage.Turntable);
+        var turn = new GameObject("Rim");
+        turn.Transform.SetParent(pedestal.Transform, false);
+        turn.Transform.LocalPosition = new Vector3(0, 0.9f + CarDesigns.Get(car).WheelRadius, 0);
+        turn.AddComponent<GarageRotator>().speed = 0.6f;
+        var wheel = new GameObject("Wheel");
+        wheel.Transform.SetParent(turn.Transform, false);
+        CarModels.AddWheels([wheel.Transform], car);
+    }
+
+    private static readonly Lazy<Mesh> PedestalMesh = new(() => MeshBuilder.Build("rim pedestal", b => b.Cylinder(0.45f, 0.55f, 0.9f, 24)));
 
     private static void Static(string name, Mesh mesh, Vector3 at, params Material[] materials)
     {

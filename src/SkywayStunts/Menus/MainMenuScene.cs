@@ -24,7 +24,7 @@ public static partial class MainMenuScene
 
         var root = new GameObject("MainMenuController");
         var mm = root.AddComponent<MainMenuController>();
-        BuildShowroom(scene, mm);
+        var paintSections = BuildShowroom(scene, mm);
 
         var views = UiKit.Canvas("MenuCanvas", sortOrder: 10);
         BuildMainView(views, mm);
@@ -34,8 +34,9 @@ public static partial class MainMenuScene
         BuildExit(panels, mm);
         BuildFreeCoins(panels, mm);
         BuildPurchasePanels(panels, mm);
-        BuildUpgradePanel(panels, mm);
-        var hints = UiKit.Canvas("MenuHints", sortOrder: 15);
+        BuildUpgradePanel(panels, mm, paintSections);
+        // The hints lie over the panels: the upgrade tutorial's OK stands over the upgrade notice.
+        var hints = UiKit.Canvas("MenuHints", sortOrder: 25);
         BuildHints(hints, mm);
         var overlay = UiKit.Canvas("MenuLoading", sortOrder: 30);
         BuildLoading(overlay, mm);

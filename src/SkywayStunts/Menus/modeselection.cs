@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's own lower-case class name
 using System.Collections;
 using SkywayStunts.Ads;
 using SkywayStunts.Engine.Core;

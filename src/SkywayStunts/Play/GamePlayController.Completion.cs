@@ -58,10 +58,15 @@ public sealed partial class GamePlayController
         Invoke(nameof(CompletePanelDelay), 1f);
     }
 
-    /// <summary>The doubled claim, when the rewarded video pays out: doubles the reward unless the run is already booked.</summary>
+    /// <summary>
+    /// The doubled claim, when the rewarded video pays out. A run's coins are doubled at most once,
+    /// and only for a finished run not yet booked: a second granted video, or a video granted in a
+    /// run that was not won (a revive), changes nothing.
+    /// </summary>
     public void Claim2()
     {
-        if (_booked) return;
+        if (_booked || _doubled || islevelComplete) return;
+        _doubled = true;
         coins = 2 * coins;
         HideCliamPanel();
     }

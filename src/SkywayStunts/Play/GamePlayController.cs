@@ -67,6 +67,7 @@ public sealed partial class GamePlayController : Component
     public int CoinsStar;
 
     private bool _claimed;
+    private bool _doubled;
     private bool _booked;
     private LevelSound? _ownSound;
 
@@ -109,9 +110,7 @@ public sealed partial class GamePlayController : Component
             ads.HideAdmobBannerRectangle();
             if (ads.ShowAdsForTimeCheck()) ads.ShowBanner();
         }
-
-        // Without the intro camera the first-drive hint comes with the start.
-        if (Keys.TutStates.Get(store) == 6 && Show(tutStates, 0)) Time.TimeScale = 0.3f;
+        // The first-drive hint comes with the intro's hand-over (SceneCameraRotator).
     }
 
     protected override void OnDestroy()
@@ -121,6 +120,7 @@ public sealed partial class GamePlayController : Component
 
     protected override void Update()
     {
+        // The run clock starts with the level, so the fly-over counts (any key skips it).
         if (istimerRuning) timer += Time.DeltaTime;
         TutorialGasHook();
         CountUps();

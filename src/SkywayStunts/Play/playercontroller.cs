@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's own lower-case class name
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Logging;
@@ -84,6 +83,7 @@ public sealed class playercontroller : Component
             index++;
             other.SetActive(false);
             Boost?.SetActive(true);
+            Booster.instance?.Refill();
             NitroRefilled?.Invoke();
             if (Keys.TutStates.Get(store) == 7 && gp != null && gp.Show(gp.tutStates, 1)) Time.TimeScale = 0.3f;
         }

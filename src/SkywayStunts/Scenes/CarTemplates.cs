@@ -1,4 +1,5 @@
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
 using SkywayStunts.Play;
@@ -13,6 +14,9 @@ namespace SkywayStunts.Scenes;
 public static class CarTemplates
 {
     public const string ObjectName = "PlayerCar";
+
+    /// <summary>The nitro flame behind the car, shown while the nitro burns.</summary>
+    public const string FlameName = "NosPartical";
 
     private static readonly Template?[] Cache = new Template?[CarDesigns.All.Count];
 
@@ -50,12 +54,30 @@ public static class CarTemplates
         var paint = go.AddComponent<CarPaint>();
         paint.Car = car;
         paint.Body = CarModels.AddBody(go, car);
+        go.Transform.Find("Body")!.GameObject.AddComponent<CarColorChanger>(); // the stored colour of the chosen car
         var wheels = new Transform?[4];
         for (int i = 0; i < 4; i++) wheels[i] = go.Transform.Find(CarRig.WheelNames[i]);
         CarModels.AddWheels(wheels, car);
 
         go.AddComponent<CarDrive>();
         go.AddComponent<playercontroller>();
+
+        // The nitro flame: two jets out of the back, hidden until the nitro burns.
+        var flame = new GameObject(FlameName);
+        flame.Transform.SetParent(go.Transform, false);
+        flame.Transform.LocalPosition = new System.Numerics.Vector3(0, d.WheelRadius * 1.1f, -d.Length * 0.5f - 0.1f);
+        flame.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+        foreach (float x in (ReadOnlySpan<float>)[-d.Width * 0.25f, d.Width * 0.25f])
+        {
+            var jet = new GameObject("NitroJet");
+            jet.Transform.SetParent(flame.Transform, false);
+            jet.Transform.LocalPosition = new System.Numerics.Vector3(x, 0, 0);
+            var ps = jet.AddComponent<ParticleSystem>().Configure(ParticleKind.Flame, 160);
+            ps.Speed = 7f;
+            ps.StartSize = 0.5f;
+            ps.Lifetime = 0.35f;
+        }
+        flame.SetActive(false);
 
         // Where picked-up coins fly to: just above the roof.
         var coinTarget = new GameObject("CoinsMover");

@@ -1,6 +1,8 @@
+using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.UI;
+using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Menus;
 using SkywayStunts.Play;
 using Names = SkywayStunts.Play.LevelSceneNames;
@@ -65,7 +67,19 @@ internal static class LevelSceneUi
 
         // The nitro button appears with the first pick-up.
         var nos = UiKit.IconButton(hud, Names.Nos, IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
-        UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
+        var gauge = UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
+        var booster = nos.GameObject.AddComponent<Booster>();
+        var sound = nos.GameObject.AddComponent<AudioSource>();
+        sound.Clip = AudioClips.NitroBurst;
+        sound.Loop = true;
+        sound.Volume = 0.7f;
+        booster.fillNos = gauge;
+        booster.fillBg = gauge.Transform.Parent!.GameObject.GetComponent<Image>();
+        booster.fillBg?.GameObject.SetActive(false);
+        var racer = new GameObject("Racer");
+        racer.AddComponent<BoostInput>();
+        booster.racer = racer;
+        booster.chaseCamera = gp.chaseCamera?.GetComponent<ChaseCamera>();
     }
 
     private static void Promos(Component parent, GamePlayController gp, float y)

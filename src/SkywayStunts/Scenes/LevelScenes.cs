@@ -77,6 +77,16 @@ public static class LevelScenes
         finish.SetActive(false);
         gp.FinishCamera = finish;
 
+        // The rear view: top centre, over the chase camera, while reversing.
+        var rear = new GameObject("BackCamera");
+        var rearCam = rear.AddComponent<Camera>();
+        rearCam.Depth = 3f;
+        rearCam.FieldOfView = 55f;
+        rearCam.Viewport = new ViewportRect(0.36f, 0.13f, 0.28f, 0.2f);
+        rearCam.FrameColor = Color.White;
+        rearCam.Enabled = false;
+        rear.AddComponent<BackCameraView>();
+
         var music = new GameObject("Music");
         music.AddComponent<LevelSound>().Clip = "music";
         gp.bg = music;
@@ -86,6 +96,7 @@ public static class LevelScenes
 
         DrivingControls.Create();
         LevelSceneUi.Build(gp);
+        LevelIntro.Build(chase, parts.IntroSeconds);
     }
 }
 
@@ -100,6 +111,9 @@ public sealed record LevelSceneParts
 
     /// <summary>Level <c>index</c> of a mode ("racing" or "stunt") as an inactive object, or null when it is not built.</summary>
     public Func<string, int, GameObject?> Level { get; init; } = LevelScenes.TrackLevel;
+
+    /// <summary>Length of the level intro's fly-over in whole seconds (0: the controls at once).</summary>
+    public int IntroSeconds { get; init; } = 3;
 
     /// <summary>The skies a run draws from.</summary>
     public Func<Skybox[]> Skies { get; init; } = static () => [.. Skybox.Presets];

@@ -13,7 +13,8 @@ namespace SkywayStunts.Scenes;
 /// object is activated, so a scene holds fifteen levels but builds only the one that is played.
 /// The track's items get the names and tags the car's triggers react to: "SpawnPoint",
 /// "checkpoint", "Coins", "NOS", "TriggerEnter" (the speed pad), "TriggerExit" (the slow-down
-/// zone), "Finish" with its "FinishCameraPos", and the "gameover" fail zone under it all.
+/// zone), "Finish" with its "FinishCameraPos", and the "gameover" fail zone under it all; the props
+/// (hurdles, rings, conveyors, waterfalls, neon signs, lights) come from <see cref="LevelProps"/>.
 /// </summary>
 public sealed class LevelTrack : Component
 {
@@ -107,6 +108,7 @@ internal static class LevelItems
 {
     public static GameObject? Create(TrackItemPlacement p)
     {
+        if (LevelProps.Builds(p.Kind)) return LevelProps.Create(p);
         var go = TrackItemDefaults.Create(p);
         switch (p.Kind.ToLowerInvariant())
         {
@@ -120,6 +122,14 @@ internal static class LevelItems
                 cam.Transform.LocalRotation = LookRotation(new Vector3(0, 1.5f, 0) - local);
                 break;
             }
+            case TrackItemKinds.Nitro:
+                // The pick-up turns at its own pace.
+                if (go.GetComponentInChildren<Spinner>(true) is { } spinner)
+                {
+                    spinner.Enabled = false;
+                    spinner.GameObject.AddComponent<NosRotator>();
+                }
+                break;
             case TrackItemKinds.Spawn:
                 go.Transform.Position = p.Position + p.Pose.Up * 0.3f;
                 break;

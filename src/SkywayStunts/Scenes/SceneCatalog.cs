@@ -14,6 +14,7 @@ public static class SceneCatalog
     public const string LevelSelectionStunts = SceneNames.LevelSelectionStunts;
     public const string LevelsScene = SceneNames.LevelsScene;
     public const string ImpossibleStunts = SceneNames.ImpossibleStunts;
+    public const string VehicalSelection = SceneNames.VehicalSelection;
 
     /// <summary>The position of "FreeMode" in the list.</summary>
     public const int FreeModeIndex = SceneNames.FreeModeIndex;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Services;
 
 namespace SkywayStunts.Services;
 
@@ -81,6 +82,12 @@ internal sealed class ConfigReader
                 case "storePage":
                     if (Address(node, path) is { } url) _config.GamesAppPage = url;
                     break;
+                case "name":
+                    if (Text(node, path, allowEmpty: false) is { } appName) _config.GamesAppName = appName;
+                    break;
+                case "installed":
+                    if (Flag(node, path) is { } installed) _config.GamesAppInstalled = installed;
+                    break;
                 default:
                     Unknown(path);
                     break;
@@ -109,6 +116,9 @@ internal sealed class ConfigReader
                 case "banner02Position": if (Position(node, path) is { } p2) a.Banner02Position = p2; break;
                 case "rectanglePosition": if (Position(node, path) is { } p3) a.RectanglePosition = p3; break;
                 case "sequences": if (Sequences(node, path) is { } seq) a.Sequences = seq; break;
+                case "mobileAds": if (Object(node, path) is { } m) a.MobileAds = NetworkSettings(m, path, a.MobileAds); break;
+                case "videoAds": if (Object(node, path) is { } v) a.VideoAds = NetworkSettings(v, path, a.VideoAds); break;
+                case "audienceAds": if (Object(node, path) is { } f) a.AudienceAds = NetworkSettings(f, path, a.AudienceAds); break;
                 default: Unknown(path); break;
             }
         }
@@ -185,6 +195,9 @@ internal sealed class ConfigReader
                 case "achievements":
                     if (Achievements(node, path) is { } list) g.Achievements = list;
                     break;
+                case "signInSucceeds":
+                    if (Flag(node, path) is { } signIn) g.SignInSucceeds = signIn;
+                    break;
                 default:
                     Unknown(path);
                     break;
@@ -205,10 +218,40 @@ internal sealed class ConfigReader
             string? id = Text(a["id"], at + ".id", allowEmpty: false);
             string? title = Text(a["name"], at + ".name", allowEmpty: false);
             if (key == null || id == null || title == null) return null;
-            result[i] = new AchievementConfig(key, id, title);
+            string description = a["description"] is null ? "" : Text(a["description"], at + ".description") ?? "";
+            result[i] = new AchievementConfig(key, id, title, description);
         }
         return result;
     }
+
+    /// <summary>A stand-in network's behaviour; each setting present replaces the current one.</summary>
+    private AdNetworkSettings NetworkSettings(JsonObject o, string path, AdNetworkSettings current)
+    {
+        foreach (var (name, node) in o)
+        {
+            string at = path + "." + name;
+            switch (name)
+            {
+                case "loadDelay": if (Number(node, at, 0, 600) is { } d) current = current with { LoadDelay = d }; break;
+                case "fillRate": if (Number(node, at, 0, 1) is { } fill) current = current with { FillRate = fill }; break;
+                case "failureRate": if (Number(node, at, 0, 1) is { } fail) current = current with { FailureRate = fail }; break;
+                case "videoLength": if (Number(node, at, 1, 120) is { } len) current = current with { VideoLength = len }; break;
+                case "closeDelay": if (Number(node, at, 0, 60) is { } close) current = current with { CloseDelay = close }; break;
+                default: Unknown(at); break;
+            }
+        }
+        return current;
+    }
+
+    private float? Number(JsonNode? node, string path, float min, float max)
+    {
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && d >= min && d <= max)
+            return (float)d;
+        return Bad<float?>(path, string.Create(CultureInfo.InvariantCulture, $"must be a number from {min} to {max}"));
+    }
+
+    private bool? Flag(JsonNode? node, string path) =>
+        node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False ? v.GetValue<bool>() : Bad<bool?>(path, "must be true or false");
 
     private JsonObject? Object(JsonNode? node, string path) =>
         node as JsonObject ?? Bad<JsonObject>(path, "must be an object { ... }");

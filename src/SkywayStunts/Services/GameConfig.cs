@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Services;
 
 namespace SkywayStunts.Services;
 
@@ -18,7 +19,7 @@ public sealed record AdSequenceConfig(IReadOnlyList<int> Networks, int FailOver,
 }
 
 /// <summary>One achievement of the games service: our key for it, the service's id, and the name players see.</summary>
-public sealed record AchievementConfig(string Key, string Id, string Name);
+public sealed record AchievementConfig(string Key, string Id, string Name, string Description = "");
 
 /// <summary>Advertising configuration: unit identifiers, banner positions, the release date of the banner gate and the sequence table.</summary>
 public sealed class AdConfig
@@ -39,6 +40,15 @@ public sealed class AdConfig
     public DateOnly ReleaseDate { get; internal set; } = new(2000, 1, 1);
     /// <summary>The sequence table, indexed by sequence number. Every sequence has at least one network.</summary>
     public IReadOnlyList<AdSequenceConfig> Sequences { get; internal set; } = [];
+
+    /// <summary>How the stand-in of the interstitial-and-banner network behaves.</summary>
+    public AdNetworkSettings MobileAds { get; internal set; } = new();
+
+    /// <summary>How the stand-in of the video network behaves.</summary>
+    public AdNetworkSettings VideoAds { get; internal set; } = new();
+
+    /// <summary>How the stand-in of the second interstitial network behaves.</summary>
+    public AdNetworkSettings AudienceAds { get; internal set; } = new();
 }
 
 /// <summary>Games-services configuration: the leaderboard and the 23 achievements.</summary>
@@ -47,6 +57,9 @@ public sealed class GamesServicesConfig
     public const int AchievementCount = 23;
 
     public string LeaderboardId { get; internal set; } = "";
+
+    /// <summary>Whether signing in to the local account succeeds (the stand-in of the player's answer).</summary>
+    public bool SignInSucceeds { get; internal set; } = true;
 
     /// <summary>Entry NN−1 belongs to achievement NN (1–23).</summary>
     public IReadOnlyList<AchievementConfig> Achievements { get; internal set; } = [];
@@ -86,6 +99,12 @@ public sealed class GameConfig
 
     /// <summary>Package identifier of the games-services app.</summary>
     public string GamesAppPackage { get; internal set; } = "";
+
+    /// <summary>The games-services app's name as players see it (the install dialog names it).</summary>
+    public string GamesAppName { get; internal set; } = "Games Hub";
+
+    /// <summary>Whether the games-services app counts as installed (the desktop has no package manager to ask).</summary>
+    public bool GamesAppInstalled { get; internal set; } = true;
 
     /// <summary>Release date of the stand-alone promotion strip.</summary>
     public DateOnly PromotionReleaseDate { get; internal set; } = new(2000, 1, 1);

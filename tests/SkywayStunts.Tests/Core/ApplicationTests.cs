@@ -15,7 +15,7 @@ public class ApplicationTests
     [InlineData("--help", false)]
     [InlineData("example.org", false)]
     [InlineData("", false)]
-    public void OnlyHttpAddressesAreOpenedAndHeadlessRunsRecordThem(string url, bool opened)
+    public void Only_http_addresses_are_opened_and_headless_runs_record_them(string url, bool opened)
     {
         using var t = new TestWorld();
         Assert.Equal(opened, Application.OpenURL(url));
@@ -27,7 +27,7 @@ public class ApplicationTests
     [InlineData(5, 5)]
     [InlineData(9, 5)]
     [InlineData(-1, 0)]
-    public void QualityLevelsAreKeptInZeroToFive(int asked, int kept)
+    public void Quality_levels_are_kept_in_zero_to_five(int asked, int kept)
     {
         using var t = new TestWorld();
         int? announced = null;
@@ -38,7 +38,7 @@ public class ApplicationTests
     }
 
     [Fact]
-    public void QuitEndsTheRunAndTheAudioPauseAndSleepSettingsHold()
+    public void Quit_ends_the_run_and_the_audio_pause_and_sleep_settings_hold()
     {
         using var t = new TestWorld();
         AudioListener.Pause = true;

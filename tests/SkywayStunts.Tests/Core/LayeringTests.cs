@@ -15,7 +15,7 @@ public class LayeringTests
     [InlineData("SkywayStunts", "Raylib-cs")]
     [InlineData("SkywayStunts.Engine", "Raylib-cs")]
     [InlineData("skyway-stunts", "Jitter2")]
-    public void AnAssemblyDoesNotReferenceAnotherLayersLibrary(string assembly, string forbidden)
+    public void An_assembly_does_not_reference_another_layers_library(string assembly, string forbidden)
     {
         var references = Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name);
         Assert.DoesNotContain(forbidden, references);
@@ -24,7 +24,7 @@ public class LayeringTests
     [Theory]
     [InlineData("SkywayStunts.Engine")]
     [InlineData("SkywayStunts")]
-    public void TheExecutableSeesOnlyPublicTypes(string assembly)
+    public void The_executable_sees_only_public_types(string assembly)
     {
         // What the window backend needs of the engine is public and says so; an internal it
         // reached into would tie the two layers together behind the layering's back.

@@ -7,7 +7,7 @@ namespace SkywayStunts.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void AwakeAndOnEnableComeAtBuildAndStartBeforeTheFirstUpdate()
+    public void Awake_and_on_enable_come_at_build_and_start_before_the_first_update()
     {
         var journal = new List<string>();
         using var t = new TestWorld(_ =>
@@ -25,7 +25,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectThatStartsInactiveWakesAndStartsOnlyWhenFirstActivated()
+    public void An_object_that_starts_inactive_wakes_and_starts_only_when_first_activated()
     {
         var journal = new List<string>();
         GameObject car = null!;
@@ -46,7 +46,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void EveryActivationRaisesOnEnableAndEveryDeactivationOnDisableAndStopsUpdates()
+    public void Every_activation_raises_on_enable_and_every_deactivation_on_disable_and_stops_updates()
     {
         var journal = new List<string>();
         GameObject panel = null!;
@@ -70,7 +70,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var journal = new List<string>();
         GameObject victim = null!;
@@ -98,7 +98,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsAddedByInstantiateWakeTogetherAndStartBeforeTheirFirstUpdate()
+    public void Components_added_by_instantiate_wake_together_and_start_before_their_first_update()
     {
         var journal = new List<string>();
         using var t = new TestWorld();
@@ -122,7 +122,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnExceptionInAComponentIsLoggedAndTheFrameGoesOn()
+    public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
     {
         var world = new World(new WorldOptions { RethrowExceptions = false });
         try

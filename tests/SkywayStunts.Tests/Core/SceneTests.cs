@@ -14,7 +14,7 @@ public class SceneTests
     [Theory]
     [InlineData("Level", -1, "level")]
     [InlineData(null, 2, "free")]
-    public void ALoadByNameOrPositionSwitchesAtTheEndOfTheFrame(string? name, int index, string expectedObject)
+    public void A_load_by_name_or_position_switches_at_the_end_of_the_frame(string? name, int index, string expectedObject)
     {
         var journal = new List<string>();
         using var t = ThreeScenes(journal);
@@ -41,7 +41,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void KeptObjectsSurviveEveryLaterLoad()
+    public void Kept_objects_survive_every_later_load()
     {
         var journal = new List<string>();
         using var t = ThreeScenes(journal);
@@ -66,7 +66,7 @@ public class SceneTests
     [InlineData("Nowhere", -1)]
     [InlineData(null, 7)]
     [InlineData(null, -3)]
-    public void AnUnknownSceneIsRefusedAndTheCurrentSceneStays(string? name, int index)
+    public void An_unknown_scene_is_refused_and_the_current_scene_stays(string? name, int index)
     {
         var journal = new List<string>();
         using var t = ThreeScenes(journal);
@@ -89,7 +89,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ABackgroundLoadReportsProgressWhileTheOldSceneRunsAndThenSwitches()
+    public void A_background_load_reports_progress_while_the_old_scene_runs_and_then_switches()
     {
         var journal = new List<string>();
         using var t = ThreeScenes(journal);
@@ -110,7 +110,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ASingletonDuplicateDestroysItsOwnObjectTheFirstOutlivesLoadsAndFindNeverCreatesOne()
+    public void A_singleton_duplicate_destroys_its_own_object_the_first_outlives_loads_and_find_never_creates_one()
     {
         using var t = new TestWorld(null, ("Level", _ => { }));
         Assert.Null(Manager.Instance);

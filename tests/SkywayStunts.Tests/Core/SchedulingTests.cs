@@ -28,7 +28,7 @@ public class SchedulingTests
 
     [Theory]
     [MemberData(nameof(Timers))]
-    public void TimersFollowTheTimeScaleOfTheirKind(Kind kind, float scale, float? firesAfter)
+    public void Timers_follow_the_time_scale_of_their_kind(Kind kind, float scale, float? firesAfter)
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();
@@ -55,7 +55,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void EachInvokeIsItsOwnPendingCallAndCancelInvokeDropsThemAll()
+    public void Each_invoke_is_its_own_pending_call_and_cancel_invoke_drops_them_all()
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();
@@ -73,7 +73,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void InvokeRepeatingRunsAtItsRateUntilCancelled()
+    public void Invoke_repeating_runs_at_its_rate_until_cancelled()
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();
@@ -86,7 +86,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void DestroyingAnObjectEndsItsCoroutinesAndInvokes()
+    public void Destroying_an_object_ends_its_coroutines_and_invokes()
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();
@@ -105,7 +105,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void DeactivatingAnObjectStopsItsCoroutines()
+    public void Deactivating_an_object_stops_its_coroutines()
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();
@@ -120,7 +120,7 @@ public class SchedulingTests
     }
 
     [Fact]
-    public void CoroutinesRunAtOnceToTheFirstYieldAndNestAndWaitForTheEndOfTheFrame()
+    public void Coroutines_run_at_once_to_the_first_yield_and_nest_and_wait_for_the_end_of_the_frame()
     {
         using var t = new TestWorld();
         var timer = new GameObject("timer").AddComponent<Timer>();

@@ -10,7 +10,7 @@ public class TransformTests
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void AChildFollowsItsParentsPoseAndKeepsItsWorldPoseWhenReparented()
+    public void A_child_follows_its_parents_pose_and_keeps_its_world_pose_when_reparented()
     {
         using var t = new TestWorld();
         var parent = new GameObject("parent");
@@ -35,7 +35,7 @@ public class TransformTests
     [InlineData(30, 45, 10)]
     [InlineData(350, 200, 90)]
     [InlineData(0, 270, 0)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var q = MathUtil.FromEulerDegrees(x, y, z);
         var back = MathUtil.FromEulerDegrees(MathUtil.ToEulerDegrees(q));
@@ -43,7 +43,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtPointsForwardAtTheTarget()
+    public void Look_at_points_forward_at_the_target()
     {
         using var t = new TestWorld();
         var cam = new GameObject("cam");

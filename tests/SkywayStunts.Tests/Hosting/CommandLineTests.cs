@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "1280by720")]
     [InlineData("--seconds", "2", "--frames", "3")]
     [InlineData("stray")]
-    public void UnusableCommandLinesGiveOneLineAndExitTwo(params string[] args)
+    public void Unusable_command_lines_give_one_line_and_exit_two(params string[] args)
     {
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
@@ -52,7 +52,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AWaitForThatTimesOutEndsTheRunWithExitThreeAndSaysWhy()
+    public void A_wait_for_that_times_out_ends_the_run_with_exit_three_and_says_why()
     {
         var script = Script("wait 0.2\nwait-for Nothing 0.5\nlog never\n");
         var (code, _, err) = Run("--headless", "--store", Store, "--script", script, "--seconds", "30");
@@ -62,7 +62,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AScriptThatFindsItsObjectAndQuitsEndsCleanly()
+    public void A_script_that_finds_its_object_and_quits_ends_cleanly()
     {
         var script = Script("# the start-up screen has an object named Startup\nwait-for Startup 1\nkey W down\nwait 0.1\nkey W up\nquit\n");
         var (code, _, err) = Run("--headless", "--store", Store, "--script", script, "--seconds", "30");
@@ -74,7 +74,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("wait soon\n", "wait")]
     [InlineData("key W sideways\n", "key")]
     [InlineData("key Hyper down\n", "unknown key")]
-    public void AMalformedScriptIsRefusedBeforeTheRunStarts(string text, string expected)
+    public void A_malformed_script_is_refused_before_the_run_starts(string text, string expected)
     {
         var (code, _, err) = Run("--headless", "--store", Store, "--script", Script(text));
         Assert.Equal(2, code);
@@ -83,7 +83,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessRunStopsAfterItsFrames()
+    public void A_headless_run_stops_after_its_frames()
     {
         var (code, _, err) = Run("--headless", "--store", Store, "--frames", "30", "--log", Path.Combine(_dir, "run.log"));
         Assert.True(code == 0, err);
@@ -91,7 +91,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void ALogThatCannotBeWrittenIsToldOnceAndTheRunGoesOn()
+    public void A_log_that_cannot_be_written_is_told_once_and_the_run_goes_on()
     {
         if (!File.Exists("/dev/full")) return;  // a device that refuses every write: Linux only
         var (code, _, err) = GameProcess.Run(new Dictionary<string, string?>(),

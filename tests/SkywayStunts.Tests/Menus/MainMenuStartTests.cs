@@ -57,11 +57,14 @@ public class MainMenuStartTests
     }
 
     [Fact]
-    public void First_launch_writes_nothing_but_the_rows_and_the_upgrade_records()
+    public void First_launch_writes_nothing_but_the_rows_the_upgrade_records_and_the_shown_cars_paint()
     {
         var store = FirstLaunch();
         var rows = FirstRunRows().Select(r => (string)r[0]).ToHashSet();
         var records = FirstRun.UpgradeDefaults.Writes.Select(w => w.Key).ToHashSet();
+        // The model of the car the main view shows stores its own colour when it first starts.
+        Assert.Equal(SkywayStunts.Garage.CarDesigns.Get(0).Paint, Keys.CarColor(0).Get(store));
+        records.Add(Keys.CarColor(0).Name);
         var extra = store.Entries().Select(e => e.Key).Where(k => !rows.Contains(k) && !records.Contains(k)).ToList();
         Assert.Empty(extra);
     }

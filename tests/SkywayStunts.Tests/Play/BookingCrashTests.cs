@@ -123,7 +123,9 @@ public class BookingCrashTests
                 store =>
                 {
                     fixture?.Dispose();
-                    fixture = new MenuFixture(store).WithServices();
+                    // Kept before the services wake: the games-services manager writes a key as it wakes, and a kill there must still tear it down.
+                    fixture = new MenuFixture(store);
+                    fixture.WithServices();
                     fixture.Start(SceneCatalog.Main);
                     fixture.Seconds(0.4f);
                     Assert.True(fixture.Press(MainMenuNames.Play));

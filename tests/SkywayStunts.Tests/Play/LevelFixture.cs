@@ -75,16 +75,20 @@ internal sealed class LevelFixture : IDisposable
     public List<string> LogLines { get; } = new();
     public int BuiltLevels = LevelCount;
     public int SkyboxCount = 4;
+    /// <summary>The intro's length; 0 (the default) hands the controls over in the first frame.</summary>
+    public int IntroSeconds { get; }
     public const int LevelCount = 15;
 
     private readonly Action<LogLevel, string> _logHook;
 
-    public LevelFixture(KeyValueStore? store = null)
+    /// <param name="services">Runs the game's own advertising and games-services managers (instead of none, or of <see cref="WithServices"/>'s recorders).</param>
+    public LevelFixture(KeyValueStore? store = null, bool services = false, int introSeconds = 0)
     {
+        IntroSeconds = introSeconds;
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
         _logHook = (level, line) => { if (level >= LogLevel.Warning) LogLines.Add(line); };
         Log.Line += _logHook;
-        new GameComposition { LevelParts = new LevelSceneParts { Cars = Cars, Level = Level, Skies = Skies } }.Assemble(World);
+        new GameComposition { LevelParts = new LevelSceneParts { Cars = Cars, Level = Level, Skies = Skies, IntroSeconds = IntroSeconds }, Services = services }.Assemble(World);
         World.AddScene(new SceneDefinition("Boot", _ => { }));
         World.LoadFirstScene("Boot");
         GamePlayController.Draw = static (min, max) => min;

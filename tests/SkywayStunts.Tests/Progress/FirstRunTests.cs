@@ -10,7 +10,7 @@ public class FirstRunTests
 
     [Theory]
     [MemberData(nameof(Owners))]
-    public void EveryGroupWritesKnownKeysWithTheirKindAndItsTriggerLast(FirstRunOwner owner)
+    public void Every_group_writes_known_keys_with_their_kind_and_its_trigger_last(FirstRunOwner owner)
     {
         foreach (var group in FirstRun.For(owner))
         {
@@ -22,7 +22,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void AFreshMainMenuEndsUpWithTheFirstRunValues()
+    public void A_fresh_main_menu_ends_up_with_the_first_run_values()
     {
         using var store = KeyValueStore.InMemory();
         FirstRun.ApplyAll(FirstRunOwner.MainMenu, store);
@@ -50,7 +50,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void APartialStoreIsCompletedOneTriggerAtATimeAndPresentKeysAreNeverReset()
+    public void A_partial_store_is_completed_one_trigger_at_a_time_and_present_keys_are_never_reset()
     {
         using var store = KeyValueStore.InMemory();
         Keys.Score.Set(store, 1234);
@@ -77,7 +77,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void TheScoreGroupWritesItsThreeKeysTogetherWhenScoreIsMissing()
+    public void The_score_group_writes_its_three_keys_together_when_score_is_missing()
     {
         using var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 42);
@@ -89,7 +89,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void LevelStartAndFreeDriveDifferOnlyInCivicUnlock()
+    public void Level_start_and_free_drive_differ_only_in_civic_unlock()
     {
         using var level = KeyValueStore.InMemory();
         using var free = KeyValueStore.InMemory();
@@ -104,7 +104,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void LevelSelectionOpensTheFirstLevelOfEachMode()
+    public void Level_selection_opens_the_first_level_of_each_mode()
     {
         using var store = KeyValueStore.InMemory();
         Assert.Equal(2, FirstRun.ApplyAll(FirstRunOwner.LevelSelection, store));
@@ -116,7 +116,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void TheUpgradeDefaultsWriteTheWholePerCarTableAndSurviveAReopen()
+    public void The_upgrade_defaults_write_the_whole_per_car_table_and_survive_a_reopen()
     {
         using var dir = new Storage.TempDir();
         string path = dir.File("progress.db");
@@ -147,7 +147,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void ThePipsGroupSetsEveryLevelPipToZero()
+    public void The_pips_group_sets_every_level_pip_to_zero()
     {
         using var store = KeyValueStore.InMemory();
         Keys.NitroLevel(5).Set(store, 3);
@@ -163,7 +163,7 @@ public class FirstRunTests
     }
 
     [Fact]
-    public void PaintAndCountersAreAppliedPerCarAndPerPanel()
+    public void Paint_and_counters_are_applied_per_car_and_per_panel()
     {
         using var store = KeyValueStore.InMemory();
         Assert.True(FirstRun.Apply(FirstRun.CarColor(4, "#AABBCC"), store));

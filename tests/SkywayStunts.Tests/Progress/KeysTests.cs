@@ -38,7 +38,7 @@ public class KeysTests
 
     [Theory]
     [MemberData(nameof(Builders))]
-    public void BuildersSpellKeysAsStored(string expected, KeyDef key, ValueKind kind)
+    public void Builders_spell_keys_as_stored(string expected, KeyDef key, ValueKind kind)
     {
         Assert.Equal(expected, key.Name);
         Assert.Equal(kind, key.Kind);
@@ -72,7 +72,7 @@ public class KeysTests
 
     [Theory]
     [MemberData(nameof(Fixed))]
-    public void FixedKeysAreSpelledLetterForLetter(string expected, KeyDef key, ValueKind kind)
+    public void Fixed_keys_are_spelled_letter_for_letter(string expected, KeyDef key, ValueKind kind)
     {
         Assert.Equal(expected, key.Name);
         Assert.Equal(kind, key.Kind);
@@ -80,7 +80,7 @@ public class KeysTests
     }
 
     [Fact]
-    public void TheKeyListCoversEveryCarRecordOnceAndNothingBeyond()
+    public void The_key_list_covers_every_car_record_once_and_nothing_beyond()
     {
         Assert.Equal(Keys.All.Count, Keys.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
         for (int car = 0; car < 10; car++)
@@ -94,7 +94,7 @@ public class KeysTests
     }
 
     [Fact]
-    public void TypedKeysReadAndWriteThroughTheStore()
+    public void Typed_keys_read_and_write_through_the_store()
     {
         using var store = KeyValueStore.InMemory();
         Keys.Sound.Set(store, 1.0f);

@@ -5,6 +5,7 @@ using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
+using SkywayStunts.Garage;
 using SkywayStunts.Menus;
 using SkywayStunts.Play;
 using SkywayStunts.Scenes;
@@ -27,6 +28,8 @@ public class ScreenWiringTests
         [SceneCatalog.LevelsScene] = LevelWiring(),
         [SceneCatalog.ImpossibleStunts] = LevelWiring(),
         [SceneCatalog.Main] = new(typeof(MainMenuNames), MainMenuNames.Buttons, [], name => MainMenuController.instance!.ButtonClick(name)),
+        [SceneCatalog.VehicalSelection] = new(typeof(VehicalSelectionNames), VehicalSelectionNames.Buttons, [],
+            name => GameObject.FindObjectOfType<VehicalSelection>()!.ButtonClick(name)),
         [SceneCatalog.ModeSelection] = new(typeof(ModeSelectionNames), ModeSelectionNames.Buttons, [],
             name => GameObject.Find(ModeSelectionNames.Controller)!.GetComponent<modeselection>()!.ButtonClick(name)),
         [SceneCatalog.LevelSelection] = LevelSelectionWiring(),

@@ -10,7 +10,7 @@ public class GameConfigTests
     private static readonly string[] FrontTitles = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
 
     [Fact]
-    public void TheShippedDefaultsLoadCompleteAndClean()
+    public void The_shipped_defaults_load_complete_and_clean()
     {
         using var dir = new TempDir();
         using var log = new LogCapture();
@@ -45,7 +45,7 @@ public class GameConfigTests
     }
 
     [Fact]
-    public void SettingsInConfigJsonReplaceTheDefaultsOneByOne()
+    public void Settings_in_config_json_replace_the_defaults_one_by_one()
     {
         using var dir = new TempDir();
         var defaults = GameConfig.Load(dir.Path);
@@ -86,7 +86,7 @@ public class GameConfigTests
     [InlineData("{ \"gamePage\": \"https://a.example/\", \"gamePage\": \"https://b.example/\" }")]
     [InlineData("{ \"ads\": { \"bannerId\": \"a\", \"bannerId\": \"b\" } }")]
     [InlineData("{ \"ads\": { \"sequences\": [ { \"skipFirst\": true, \"skipFirst\": false } ] } }")]
-    public void AMalformedConfigJsonGivesOneLineAndTheDefaults(string text)
+    public void A_malformed_config_json_gives_one_line_and_the_defaults(string text)
     {
         using var dir = new TempDir();
         var defaults = GameConfig.Load(dir.Path);
@@ -110,7 +110,7 @@ public class GameConfigTests
     [InlineData("ftp://files.example/game")]
     [InlineData("store.example/brivolt")]
     [InlineData("")]
-    public void AnAddressThatIsNotHttpIsRejected(string address)
+    public void An_address_that_is_not_http_is_rejected(string address)
     {
         using var dir = new TempDir();
         var defaults = GameConfig.Load(dir.Path);
@@ -139,7 +139,7 @@ public class GameConfigTests
     [InlineData("""{ "gamesServices": { "achievements": [ { "key": "a", "id": "b", "name": "c" } ] } }""", "gamesServices.achievements")]
     [InlineData("""{ "gamesServices": { "leaderboardId": "" } }""", "gamesServices.leaderboardId")]
     [InlineData("""{ "storepages": { } }""", "storepages")]
-    public void ABadSettingKeepsItsDefaultWithALineNamingIt(string json, string setting)
+    public void A_bad_setting_keeps_its_default_with_a_line_naming_it(string json, string setting)
     {
         using var dir = new TempDir();
         var defaults = GameConfig.Load(dir.Path);
@@ -158,7 +158,7 @@ public class GameConfigTests
     }
 
     [Fact]
-    public void ABrokenDefaultsFileFallsBackToTheBuiltInCopy()
+    public void A_broken_defaults_file_falls_back_to_the_built_in_copy()
     {
         using var dir = new TempDir();
         string broken = dir.File("config.defaults.json");
@@ -173,7 +173,7 @@ public class GameConfigTests
     }
 
     [Fact]
-    public void NoStoreFolderMeansDefaultsOnly()
+    public void No_store_folder_means_defaults_only()
     {
         using var log = new LogCapture();
         var config = GameConfig.Load(storeDirectory: null);

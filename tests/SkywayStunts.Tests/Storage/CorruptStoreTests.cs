@@ -67,7 +67,7 @@ public class CorruptStoreTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void ADamagedFileIsMovedAsideLoggedAndAFreshStoreStarts(string damage)
+    public void A_damaged_file_is_moved_aside_logged_and_a_fresh_store_starts(string damage)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -105,7 +105,7 @@ public class CorruptStoreTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void TheToolOpenThrowsAndMovesNothing(string damage)
+    public void The_tool_open_throws_and_moves_nothing(string damage)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -124,7 +124,7 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void ADamagedPageLosesOnlyItsRowsTheRestIsCarriedIntoTheFreshStore()
+    public void A_damaged_page_loses_only_its_rows_the_rest_is_carried_into_the_fresh_store()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -157,7 +157,39 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void TwoDamagedFilesInTheSameSecondKeepBothCopies()
+    public void A_damaged_page_in_the_saved_values_keeps_the_tables_beside_them()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("progress.db");
+        WriteManyKeys(path);
+        long valuePages = new FileInfo(path).Length / 4096;
+        // The games account keeps its own tables in the same file, after the values' pages.
+        Sql(path, "CREATE TABLE gs_achievements (id TEXT PRIMARY KEY NOT NULL, unlocked_at TEXT NOT NULL) WITHOUT ROWID;" +
+                  "INSERT INTO gs_achievements VALUES ('ach01', '2026-12-01T10:00:00Z'), ('ach03', '2026-12-02T11:30:00Z');");
+        using (var f = new FileStream(path, FileMode.Open))
+        {
+            f.Position = valuePages / 2 * 4096;
+            var junk = new byte[4096];
+            new Random(5).NextBytes(junk);
+            f.Write(junk);
+        }
+
+        using (var store = KeyValueStore.Open(path))
+            Assert.InRange(store.Count, ManyKeys / 2, ManyKeys - 1);
+
+        var csb = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(csb.ToString());
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT id || '=' || unlocked_at FROM gs_achievements ORDER BY id";
+        using var reader = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.GetString(0));
+        Assert.Equal(["ach01=2026-12-01T10:00:00Z", "ach03=2026-12-02T11:30:00Z"], rows);
+    }
+
+    [Fact]
+    public void Two_damaged_files_in_the_same_second_keep_both_copies()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -173,7 +205,7 @@ public class CorruptStoreTests
     }
 
     [Fact]
-    public void AnEmptyFileIsANewStoreNotADamagedOne()
+    public void An_empty_file_is_a_new_store_not_a_damaged_one()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");

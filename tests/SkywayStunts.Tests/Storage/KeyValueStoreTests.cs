@@ -8,7 +8,7 @@ namespace SkywayStunts.Tests.Storage;
 public class KeyValueStoreTests
 {
     [Fact]
-    public void EveryKindRoundTripsThroughAReopen()
+    public void Every_kind_round_trips_through_a_reopen()
     {
         using var dir = new TempDir();
         string path = dir.File("sub/folder/progress.db");
@@ -51,7 +51,7 @@ public class KeyValueStoreTests
 
     [Theory]
     [MemberData(nameof(FileOrMemory))]
-    public void AbsentKeysReadDefaults(bool onFile)
+    public void Absent_keys_read_defaults(bool onFile)
     {
         using var dir = new TempDir();
         using var store = onFile ? KeyValueStore.Open(dir.File("progress.db")) : KeyValueStore.InMemory();
@@ -87,7 +87,7 @@ public class KeyValueStoreTests
 
     [Theory]
     [MemberData(nameof(WrongKindReads))]
-    public void ReadsOfEveryKindFollowTheOneRule(StoreValue stored, int asInt, float asFloat, string asString)
+    public void Reads_of_every_kind_follow_the_one_rule(StoreValue stored, int asInt, float asFloat, string asString)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -111,7 +111,7 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void ASetOfAnotherKindReplacesTheKind()
+    public void A_set_of_another_kind_replaces_the_kind()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -130,7 +130,7 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void SetAllWritesEveryEntryAndEntriesAreSortedOrdinally()
+    public void Set_all_writes_every_entry_and_entries_are_sorted_ordinally()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -150,7 +150,7 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void AStoreThatCannotBeCreatedRunsInMemoryWithAnError()
+    public void A_store_that_cannot_be_created_runs_in_memory_with_an_error()
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "not a folder");
@@ -163,7 +163,7 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void AReadOnlyToolStoreRefusesSetsAndDoesNotCreateAMissingFile()
+    public void A_read_only_tool_store_refuses_sets_and_does_not_create_a_missing_file()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -186,13 +186,13 @@ public class KeyValueStoreTests
     [InlineData("", "/home/p", "/home/p/.local/share/skyway-stunts")]
     [InlineData(null, "/home/p", "/home/p/.local/share/skyway-stunts")]
     [InlineData("relative/xdg", "/home/p", "/home/p/.local/share/skyway-stunts")]
-    public void TheDefaultFolderFollowsXdgDataHome(string? xdg, string home, string expected)
+    public void The_default_folder_follows_xdg_data_home(string? xdg, string home, string expected)
     {
         Assert.Equal(expected, StorePaths.DefaultDirectory(xdg, home));
     }
 
     [Fact]
-    public void TheDefaultStoreFileIsProgressDbInTheDefaultFolder()
+    public void The_default_store_file_is_progress_db_in_the_default_folder()
     {
         Assert.Equal(Path.Combine(StorePaths.DefaultDirectory(), "progress.db"), StorePaths.DefaultStorePath());
     }

@@ -16,7 +16,7 @@ public class KillTest(ITestOutputHelper output)
     private const int Rounds = 24;
 
     [Fact]
-    public void EveryAcknowledgedWriteSurvivesSigkill()
+    public void Every_acknowledged_write_survives_sigkill()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");

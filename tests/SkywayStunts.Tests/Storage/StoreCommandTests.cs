@@ -15,7 +15,7 @@ public class StoreCommandTests
     }
 
     [Fact]
-    public void SetGetAndDumpRoundTrip()
+    public void Set_get_and_dump_round_trip()
     {
         using var dir = new TempDir();
         string path = dir.File("nested/progress.db");
@@ -65,7 +65,7 @@ public class StoreCommandTests
     [InlineData("set", "k", "double", "1")]
     [InlineData("dump", "--store")]
     [InlineData("dump", "--store=")]
-    public void MalformedUsageGivesOneLineAndExitCode2(params string[] args)
+    public void Malformed_usage_gives_one_line_and_exit_code_2(params string[] args)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -80,14 +80,14 @@ public class StoreCommandTests
     }
 
     [Fact]
-    public void TwoStoreOptionsAreRefused()
+    public void Two_store_options_are_refused()
     {
         using var dir = new TempDir();
         Assert.Equal(2, Run("--store", dir.File("a.db"), "--store", dir.File("b.db"), "dump").Code);
     }
 
     [Fact]
-    public void AMissingStoreDumpsNothingAndIsNotCreated()
+    public void A_missing_store_dumps_nothing_and_is_not_created()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -100,7 +100,7 @@ public class StoreCommandTests
     [InlineData("dump")]
     [InlineData("get", "earn")]
     [InlineData("set", "earn", "int", "5")]
-    public void ADamagedStoreExits2AndIsLeftInPlace(params string[] command)
+    public void A_damaged_store_exits_2_and_is_left_in_place(params string[] command)
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");
@@ -117,7 +117,7 @@ public class StoreCommandTests
     }
 
     [Fact]
-    public void AFolderIsNotAStore()
+    public void A_folder_is_not_a_store()
     {
         using var dir = new TempDir();
         var (code, output, error) = Run("--store", dir.Path, "dump");
@@ -127,7 +127,7 @@ public class StoreCommandTests
     }
 
     [Fact]
-    public void SettingAGameKeyWithAnotherKindWarnsButWrites()
+    public void Setting_a_game_key_with_another_kind_warns_but_writes()
     {
         using var dir = new TempDir();
         string path = dir.File("progress.db");

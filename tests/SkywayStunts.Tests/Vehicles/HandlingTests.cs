@@ -14,14 +14,14 @@ internal sealed class CarBench : IDisposable
     public VehicleController Car = null!;
 
     public CarBench(float topSpeed = 100f, float torque = 20000f, float steering = 32f, Action<Scene>? extra = null,
-        Vector3? start = null, float yawDegrees = 0f)
+        Vector3? start = null, float yawDegrees = 0f, Quaternion? rotation = null)
     {
         T = new TestWorld(scene =>
         {
             if (extra == null) PhysicsTests.Floor(3000f);
             else extra(scene);
             var go = GameObject.Instantiate(CarRig.Template(), start ?? Vector3.Zero,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
+                rotation ?? Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
             Car = go.GetComponent<VehicleController>()!;
             Car.TopSpeed = topSpeed;
             Car.EngineTorque = torque;

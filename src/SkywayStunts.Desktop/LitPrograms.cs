@@ -1,0 +1,95 @@
+using System.Numerics;
+using SkywayStunts.Engine.Rendering;
+
+namespace SkywayStunts.Desktop;
+
+/// <summary>
+/// The lit pass's two programs, plain and instanced, built for a quality profile (shadow samples and
+/// point lights are compiled in), and what both are given per view: the lighting and the nearest
+/// point lights.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    /// <summary>As many point lights as the fragment stage can take.</summary>
+    public const int MaxPointLights = 4;
+    private readonly GpuCache _cache;
+    private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private int _shadowTaps = -1;
+    private int _points = -1;
+
+    public LitPrograms(GpuCache cache) => _cache = cache;
+
+    public LitProgram Plain { get; private set; } = null!;
+
+    public LitProgram Instanced { get; private set; } = null!;
+
+    /// <summary>(Re)builds both programs when the profile asks for other shadow samples or point lights.</summary>
+    public void Build(QualityProfile q)
+    {
+        int taps = q.ShadowMapSize <= 0 ? 0 : q.ShadowMapSize >= 2048 ? 9 : 4;
+        if (taps == _shadowTaps && q.PointLights == _points) return;
+        if (_shadowTaps >= 0) Unload();
+        _shadowTaps = taps;
+        _points = q.PointLights;
+        var fragment = Shaders.LitFragment(taps, q.PointLights);
+        Plain = new LitProgram(Shaders.LitVertex, fragment, instanced: false, _cache);
+        Instanced = new LitProgram(Shaders.LitInstancedVertex, fragment, instanced: true, _cache);
+    }
+
+    public void SetView(in ViewLighting l, bool shadows, in Matrix4x4 lightVP, float shadowTexel)
+    {
+        Plain.SetView(l, shadows, lightVP, shadowTexel);
+        Instanced.SetView(l, shadows, lightVP, shadowTexel);
+    }
+
+    /// <summary>Gives both programs the <paramref name="max"/> point lights nearest the eye.</summary>
+    public void SetPointLights(RenderRegistry reg, Vector3 eye, int max)
+    {
+        int n = 0;
+        Span<float> dist = stackalloc float[MaxPointLights];
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count && max > 0; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0) continue;
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, eye);
+            int slot = n < max ? n++ : -1;
+            if (slot < 0)
+            {
+                // Replace the farthest when this one is nearer.
+                int farthest = 0;
+                for (int k = 1; k < n; k++) if (dist[k] > dist[farthest]) farthest = k;
+                if (d >= dist[farthest]) continue;
+                slot = farthest;
+            }
+            dist[slot] = d;
+            _pointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            _pointColor[slot] = l.Color.ToVector3() * l.Intensity;
+        }
+        if (_points <= 0) return;
+        for (int i = n; i < MaxPointLights; i++)
+        {
+            _pointPos[i] = new Vector4(0, -1e5f, 0, 1);
+            _pointColor[i] = Vector3.Zero;
+        }
+        Plain.SetPointLights(_pointPos, _pointColor);
+        Instanced.SetPointLights(_pointPos, _pointColor);
+    }
+
+    /// <summary>Makes both programs send the next material's uniforms whatever it is.</summary>
+    public void ForgetMaterials()
+    {
+        Plain.ForgetMaterial();
+        Instanced.ForgetMaterial();
+    }
+
+    public void Dispose() => Unload();
+
+    private void Unload()
+    {
+        Plain.Unload();
+        Instanced.Unload();
+    }
+}
