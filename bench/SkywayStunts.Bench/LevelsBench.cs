@@ -20,8 +20,9 @@ namespace SkywayStunts.Bench;
 /// frame-time p50/p95/p99 of each run, managed bytes per frame, and the scene build (loading the
 /// level scene up to its first drawn frame, GPU uploads included) the first time in the process
 /// ("cold") and again ("warm"). <c>levels [--quality N] [--only racing-3] [--seconds S] [--sheet DIR]</c>:
-/// with a sheet folder it saves a picture of each level from high over its start before the car
-/// sets off and one mid-run, and joins them into DIR/sheet.png. Needs a display (xvfb-run).
+/// with a sheet folder it saves a picture of each level from its intro fly-over (from high over
+/// the start when a level has none) and one mid-run, and joins them into DIR/sheet.png. The run's
+/// figures start when the level clock does. Needs a display (xvfb-run).
 /// </summary>
 public static class LevelsBench
 {
@@ -85,7 +86,22 @@ public static class LevelsBench
             double cold = Build(world, platform, scene);
             double warm = Build(world, platform, scene);
             var gp = GamePlayController.instance ?? throw new InvalidOperationException("no level controller");
-            if (sheet != null) pictures.Add((Overview(platform, sheet, name), name + " start"));
+            // The intro flies over the track before the clock starts: its picture a second in, then
+            // the figures from the start of the run.
+            var intro = Stopwatch.StartNew();
+            bool introShot = false;
+            while (!gp.istimerRuning && intro.Elapsed.TotalSeconds < 30)
+            {
+                Frame(world, platform);
+                if (sheet != null && !introShot && intro.Elapsed.TotalSeconds > 1.0)
+                {
+                    var path = Path.Combine(sheet, name + "-a.png");
+                    platform.TakeScreenshot(path);
+                    pictures.Add((path, name + " intro"));
+                    introShot = true;
+                }
+            }
+            if (sheet != null && !introShot) pictures.Add((Overview(platform, sheet, name), name + " start"));
             var times = new List<double>(8192);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long last = Stopwatch.GetTimestamp();

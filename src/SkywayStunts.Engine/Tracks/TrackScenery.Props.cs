@@ -268,8 +268,8 @@ public static partial class TrackScenery
             var g = glow.Get();
             // Afar, half as many bands, twice as tall: the same light from a distance.
             float step = Coarse ? 14f : 7f, band = Coarse ? 2.2f : 1.1f;
-            for (float y = 5f; y < h - 3f; y += step)
-                Walls(g, foot + new Vector3(0f, y + (Coarse ? 3.5f : 0f), 0f), new Vector3(w + 0.3f, band, depth + 0.3f), Glow, top: false);
+            for (float y = Coarse ? 8.5f : 5f; y + band < h - 1.9f; y += step)
+                Walls(g, foot + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, band, depth + 0.3f), Glow, top: false);
             if (r > 0.7f) Column(b, foot + new Vector3(0f, h, 0f), 0.4f, 0.2f, 10f, Acc, 4);
         }
 
