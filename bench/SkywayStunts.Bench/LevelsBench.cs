@@ -17,9 +17,10 @@ namespace SkywayStunts.Bench;
 
 /// <summary>
 /// Every level of both modes driven by the autopilot in a 1280x720 window without vsync: fps and
-/// frame-time p50/p95/p99 of each run, managed bytes per frame, and the scene build (loading the
-/// level scene up to its first drawn frame, GPU uploads included) the first time in the process
-/// ("cold") and again ("warm"). <c>levels [--quality N] [--only racing-3] [--seconds S] [--sheet DIR]</c>:
+/// frame-time p50/p95/p99 of each run, managed bytes per frame, the scene build (loading the level
+/// scene and its first step, where the level is built) and the first draw (GPU uploads included),
+/// the first time in the process ("cold") and again ("warm"). <c>levels [--quality N] [--only racing-3] [--seconds S] [--sheet DIR] [--allocs]</c>
+/// (--allocs: what the runs allocate, by type, from the runtime's allocation samples);
 /// with a sheet folder it saves a picture of each level from its intro fly-over (from high over
 /// the start when a level has none) and one mid-run, and joins them into DIR/sheet.png. The run's
 /// figures start when the level clock does. Needs a display (xvfb-run).
@@ -38,8 +39,10 @@ public static class LevelsBench
         int quality = int.TryParse(Arg(args, "--quality"), out var q) ? q : -1;
         float limit = float.TryParse(Arg(args, "--seconds"), CultureInfo.InvariantCulture, out var l) ? l : 240f;
         if (sheet != null) Directory.CreateDirectory(sheet);
-        output.WriteLine("| level | build cold ms | build warm ms | frames | fps | p50 ms | p95 ms | p99 ms | bytes/frame | draws | level s |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        _sampler = sampler;
+        output.WriteLine("| level | build cold ms | build warm ms | 1st draw cold ms | 1st draw warm ms | frames | fps | p50 ms | p95 ms | p99 ms | bytes/frame | draws | level s |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var pictures = new List<(string, string)>();
         foreach (var (scene, mode) in new[] { (SceneCatalog.LevelsScene, LevelScenes.RacingMode), (SceneCatalog.ImpossibleStunts, LevelScenes.StuntMode) })
             for (int i = 0; i < LevelRules.LevelCount; i++)
@@ -48,6 +51,8 @@ public static class LevelsBench
                 if (only != null && only != name) continue;
                 output.WriteLine(Once(scene, i, name, quality, limit, sheet, pictures));
             }
+        if (sampler != null)
+            foreach (var (type, bytes) in sampler.Top(12)) output.WriteLine($"  allocated while driving (sampled): {bytes,10} B  {type}");
         if (sheet != null && pictures.Count > 0)
         {
             // Writing captions needs raylib's default font, which comes with a window.
@@ -60,6 +65,8 @@ public static class LevelsBench
         }
         return 0;
     }
+
+    private static AllocationSampler? _sampler;
 
     private static string? Arg(string[] args, string name)
     {
@@ -83,8 +90,8 @@ public static class LevelsBench
         try
         {
             Frame(world, platform);
-            double cold = Build(world, platform, scene);
-            double warm = Build(world, platform, scene);
+            var cold = Build(world, platform, scene);
+            var warm = Build(world, platform, scene);
             var gp = GamePlayController.instance ?? throw new InvalidOperationException("no level controller");
             // The intro flies over the track before the clock starts: its picture a second in, then
             // the figures from the start of the run.
@@ -104,6 +111,7 @@ public static class LevelsBench
             if (sheet != null && !introShot) pictures.Add((Overview(platform, sheet, name), name + " start"));
             var times = new List<double>(8192);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            if (_sampler != null) _sampler.Counting = true;
             long last = Stopwatch.GetTimestamp();
             var wall = Stopwatch.StartNew();
             bool midShot = false;
@@ -123,12 +131,13 @@ public static class LevelsBench
                 }
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            if (_sampler != null) _sampler.Counting = false;
             double secs = wall.Elapsed.TotalSeconds;
             var sorted = times.ToArray();
             Array.Sort(sorted);
             double P(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
             return string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {cold:0} | {warm:0} | {times.Count} | {times.Count / secs:0.0} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {(double)bytes / Math.Max(1, times.Count):0} | {platform.DrawCalls} | {gp.timer:0.0}{(gp.isWin ? "" : " (no finish)")} |");
+                $"| {name} | {cold.Build:0} | {warm.Build:0} | {cold.Draw:0} | {warm.Draw:0} | {times.Count} | {times.Count / secs:0.0} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {(double)bytes / Math.Max(1, times.Count):0} | {platform.DrawCalls} | {gp.timer:0.0}{(gp.isWin ? "" : " (no finish)")} |");
         }
         finally
         {
@@ -137,13 +146,16 @@ public static class LevelsBench
         }
     }
 
-    /// <summary>Loads the level scene and draws its first frame: milliseconds.</summary>
-    private static double Build(World world, RaylibPlatform platform, string scene)
+    /// <summary>Loads the level scene and steps its first frame (where the level is built), then draws it: milliseconds of each.</summary>
+    private static (double Build, double Draw) Build(World world, RaylibPlatform platform, string scene)
     {
         var sw = Stopwatch.StartNew();
         world.LoadFirstScene(scene);
-        Frame(world, platform);
-        return sw.Elapsed.TotalMilliseconds;
+        platform.BeginFrame(out float dt);
+        world.Step(dt);
+        double build = sw.Elapsed.TotalMilliseconds;
+        platform.EndFrame();
+        return (build, sw.Elapsed.TotalMilliseconds - build);
     }
 
     /// <summary>The level from high over its start, looking down the road; the chase camera takes over again next frame.</summary>
