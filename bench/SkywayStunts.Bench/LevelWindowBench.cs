@@ -31,13 +31,15 @@ public static class LevelWindowBench
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
         if (shots != null) Directory.CreateDirectory(shots);
+        int scaleAt = Array.IndexOf(args, "--scale");
+        float scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sc) ? sc : 1f;
 
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);
         using var world = new World(new WorldOptions { Headless = false, Store = store });
         new GameComposition().Assemble(world);
         world.LoadFirstScene(SceneCatalog.LevelsScene);
-        using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts bench" });
+        using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts bench", RenderScale = scale });
         platform.AddOverlay(new InterfaceOverlay());
         platform.Open(world);
         Autopilot.Enable(true);

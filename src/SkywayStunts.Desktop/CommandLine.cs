@@ -15,12 +15,25 @@ public sealed class LaunchOptions
     public string? ScriptPath { get; set; }
     public bool Autopilot { get; set; }
     public string? Screenshot { get; set; }
+    public string? AudioCapture { get; set; }
     public bool? Fullscreen { get; set; }
     public int? Width { get; set; }
     public int? Height { get; set; }
     public bool Vsync { get; set; } = true;
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+
+    /// <summary>Print a line to stdout at the first drawn frame of each scene (start-up measurements).</summary>
+    public bool StartupTrace { get; set; }
+
+    /// <summary>Throw from the frame loop once the first scene has run a few frames (tests the crash report).</summary>
+    public bool CrashTest { get; set; }
+
+    /// <summary>Draw the game's icon into this PNG and exit.</summary>
+    public string? RenderIcon { get; set; }
+
+    public int IconSize { get; set; } = 256;
 }
 
 /// <summary>A command line that cannot be used: one clear line for the player.</summary>
@@ -51,10 +64,14 @@ public static class CommandLine
           --script FILE         scripted input, one command a line
           --autopilot           let the autopilot drive the player's car
           --screenshot FILE     save a PNG when --seconds or --frames runs out (window only)
+          --audio-capture FILE  write the game's mixed sound of the run to a WAV file (window or headless)
           --windowed | --fullscreen
           --size WxH            window size (default 1280x720)
           --no-vsync            do not wait for the display (benchmarks)
           --verbose             echo info lines of the log to stderr
+          --startup-trace       print a line at the first drawn frame of each scene
+          --render-icon FILE    draw the game's icon into a PNG (--icon-size N, default 256) and exit
+          --version             the version and the commit of this build
           --help                this text
         """;
 
@@ -81,6 +98,7 @@ public static class CommandLine
                 case "--script": o.ScriptPath = PathValue(args, ref i); break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--screenshot": o.Screenshot = PathValue(args, ref i); break;
+                case "--audio-capture": o.AudioCapture = PathValue(args, ref i); break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--size":
@@ -99,6 +117,14 @@ public static class CommandLine
                 case "--no-vsync": o.Vsync = false; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--startup-trace": o.StartupTrace = true; break;
+                case "--crash-test": o.CrashTest = true; break;
+                case "--render-icon": o.RenderIcon = PathValue(args, ref i); break;
+                case "--icon-size":
+                    o.IconSize = PositiveInt(a, Value(args, ref i));
+                    if (o.IconSize < 16 || o.IconSize > 1024) throw new UsageException($"--icon-size expects 16 to 1024 pixels, not {o.IconSize}.");
+                    break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}'.");
             }

@@ -24,8 +24,10 @@ internal static class InputMapper
         (EngineButton.LeftStick, RlButton.LeftThumb), (EngineButton.RightStick, RlButton.RightThumb),
     ];
 
-    /// <summary>Stick movement below this reads as zero.</summary>
-    public const float DeadZone = 0.12f;
+    /// <summary>Stick movement below this reads as zero, unless the player set another dead zone.</summary>
+    public const float DeadZone = Engine.Settings.ControlBindings.DefaultDeadZone;
+
+    private static float _deadZone = DeadZone;
 
     // What the devices said last frame: a key or button is written only when the device changes it,
     // so a script's "key W down" holds across frames until the script (or the player) lets go.
@@ -53,8 +55,9 @@ internal static class InputMapper
         return "";
     }
 
-    public static void Poll(InputState s, int width, int height)
+    public static void Poll(InputState s, int width, int height, float deadZone = DeadZone)
     {
+        _deadZone = float.IsFinite(deadZone) ? Math.Clamp(deadZone, 0f, 0.9f) : DeadZone;
         for (int i = 1; i < Keys.Length; i++)
         {
             if (Keys[i] == KeyboardKey.Null) continue;
@@ -116,12 +119,12 @@ internal static class InputMapper
     /// <summary>The tilt reading: the pad's left stick when it is pushed, else the mouse across the window.</summary>
     internal static float Tilt(float stickX, Vector2 mouse, bool mouseInWindow, int width)
     {
-        if (MathF.Abs(stickX) > DeadZone) return Math.Clamp(stickX, -1f, 1f);
+        if (MathF.Abs(stickX) > _deadZone) return Math.Clamp(stickX, -1f, 1f);
         if (!mouseInWindow || width <= 0) return 0f;
         return Math.Clamp(mouse.X / width * 2f - 1f, -1f, 1f);
     }
 
-    private static float Dead(float v) => MathF.Abs(v) < DeadZone ? 0f : v;
+    private static float Dead(float v) => MathF.Abs(v) < _deadZone ? 0f : v;
 
     // Raylib reports triggers from -1 (released) to 1 (pressed).
     private static float Trigger(float v) => Math.Clamp((v + 1f) * 0.5f, 0f, 1f);

@@ -1,24 +1,30 @@
 using Raylib_cs;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
+using SkywayStunts.Engine.Settings;
 
 namespace SkywayStunts.Desktop;
 
 /// <summary>Makes the window backend for a windowed run: the 3D scene, then the interface on top.</summary>
 public static class PlatformFactory
 {
-    public static IPlatform? Create(LaunchOptions options)
+    public static RaylibPlatform Create(LaunchOptions options, DisplaySettings? display = null)
     {
-        var platform = new RaylibPlatform(new PlatformOptions
-        {
-            Width = options.Width ?? 1280,
-            Height = options.Height ?? 720,
-            Fullscreen = options.Fullscreen ?? false,
-            Vsync = options.Vsync,
-        });
+        var platform = new RaylibPlatform(For(options, display ?? new DisplaySettings()));
         platform.AddOverlay(new InterfaceOverlay());
         return platform;
     }
+
+    /// <summary>The player's display settings, with what the command line says for this run on top.</summary>
+    public static PlatformOptions For(LaunchOptions options, DisplaySettings display) => new()
+    {
+        Width = options.Width ?? display.Width,
+        Height = options.Height ?? display.Height,
+        Fullscreen = options.Fullscreen == true,
+        Mode = options.Fullscreen == false ? DisplayMode.Windowed : display.Mode,
+        Vsync = options.Vsync && display.Vsync,
+        FpsCap = display.FpsCap,
+    };
 }
 
 /// <summary>Draws every canvas of the world over the 3D view.</summary>

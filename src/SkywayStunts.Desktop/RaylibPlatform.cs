@@ -3,6 +3,7 @@ using Raylib_cs;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 
 namespace SkywayStunts.Desktop;
 
@@ -11,8 +12,17 @@ public sealed record PlatformOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>Open borderless over the whole monitor (what --fullscreen asks for); <see cref="Mode"/> otherwise.</summary>
     public bool Fullscreen { get; init; }
+
+    public DisplayMode Mode { get; init; } = DisplayMode.Windowed;
     public bool Vsync { get; init; } = true;
+
+    /// <summary>Frames per second at most; 0 is unlimited.</summary>
+    public int FpsCap { get; init; }
+
+    /// <summary>A fixed render scale for this run (benchmarks); null follows the player's display settings.</summary>
+    public float? RenderScale { get; init; }
     public string Title { get; init; } = "Skyway Stunts";
 
     /// <summary>
@@ -37,12 +47,13 @@ public interface IScreenOverlay
 /// render point (cameras, then overlays), plays its sound, takes screenshots. F11 toggles
 /// fullscreen.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform
+public sealed partial class RaylibPlatform : IPlatform, IDisplay
 {
     private readonly PlatformOptions _options;
     private readonly List<IScreenOverlay> _overlays = new();
     private readonly SceneRenderer _scene = new();
     private RaylibAudio? _audio;
+    private DisplaySettings? _display;
     private World? _world;
     private bool _open;
     private bool _drawing;
@@ -70,12 +81,17 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Adds a layer drawn over the 3D view, in the order added.</summary>
     public void AddOverlay(IScreenOverlay overlay) => _overlays.Add(overlay);
 
-    public void Open(World world)
+    /// <summary>
+    /// Opens the window, its drawing and its sound before there is a world to show (start-up does
+    /// this while the store opens on another thread); <see cref="Open"/> then attaches the world.
+    /// </summary>
+    public void OpenWindow()
     {
-        _world = world;
+        if (_open) return;
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Vsync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa ?? QualityProfile.For(world.QualityLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Every world starts at the same quality level; a window cannot gain multisampling later.
+        if (_options.Msaa ?? QualityProfile.For(World.DefaultQualityLevel).Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -83,18 +99,28 @@ public sealed class RaylibPlatform : IPlatform
         _open = true;
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!_options.Vsync) Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(_options.FpsCap);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        else if (_options.Mode != DisplayMode.Windowed) ApplyMode(_options.Mode, _options.Width, _options.Height);
         _scene.Init();
         if (_options.Audio)
         {
             _audio = new RaylibAudio();
             _audio.Init();
         }
+    }
+
+    public void Open(World world)
+    {
+        OpenWindow();
+        _world = world;
+        _display = GameSettings.Of(world).Display;
+        world.SetService<IDisplay>(this);
+        _audio?.Attach(world);
         world.Render += OnRender;
         UpdateScreenSize();
         _clock.Start();
-        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync {(_options.Vsync ? "on" : "off")}, {Rlgl.GetVersion()}.");
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync {(_options.Vsync ? "on" : "off")}, frame cap {(_options.FpsCap > 0 ? _options.FpsCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, render scale {RenderScale:0.##}, {Rlgl.GetVersion()}.");
     }
 
     public bool BeginFrame(out float dt)
@@ -107,9 +133,12 @@ public sealed class RaylibPlatform : IPlatform
             return false;
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleFrameCounter();
         UpdateScreenSize();
-        dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-        InputMapper.Poll(_world.Input, _world.ScreenWidth, _world.ScreenHeight);
+        float frame = Raylib.GetFrameTime();
+        CountFrame(frame);
+        dt = Math.Clamp(frame, 0f, 0.25f);
+        InputMapper.Poll(_world.Input, _world.ScreenWidth, _world.ScreenHeight, GameSettings.Of(_world).Controls.DeadZone);
         _drawing = false;
         return true;
     }
@@ -118,7 +147,6 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (!_open || _world == null) return;
         if (!_drawing) OnRender(_world);
-        _audio?.Update(_world);
         Raylib.EndDrawing();
         _drawing = false;
     }
@@ -134,8 +162,9 @@ public sealed class RaylibPlatform : IPlatform
     private void DrawAll(World world)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _scene.Render(world, w, h);
+        DrawScene(world, w, h);
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(world, w, h);
+        if (_display?.FrameCounter == true) DrawFrameCounter(w, h);
     }
 
     /// <summary>Saves what the window shows as a PNG (drawn again from the current state when called between frames).</summary>
@@ -180,8 +209,13 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
-        if (_world != null) _world.Render -= OnRender;
+        if (_world != null)
+        {
+            _world.Render -= OnRender;
+            if (_world.GetService<IDisplay>() == this) _world.SetService<IDisplay>(null);
+        }
         if (!_open) return;
+        UnloadSceneTarget();
         _audio?.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

@@ -94,7 +94,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _profiler.Start();
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], reg, settings, width, height, world.Clock.GameTime);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawTarget.Restore();
         _profiler.EndFrame();
     }
 
@@ -158,7 +158,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _profiler.Mark(RenderPhase.Billboards);
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawTarget.Restore();
         if (cam.FrameColor.A > 0 && (w < sw || h < sh))
             Raylib.DrawRectangleLinesEx(new Rectangle(x - 2, y - 2, w + 4, h + 4), 3, ToRl(cam.FrameColor));
     }

@@ -112,17 +112,26 @@ internal static class Shaders
             if (max(max(e.x, e.y), p.z) >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, sunDir)), 0.0012);
             float lit = 0.0;
+            // Percentage-closer filtering with weights by where the point falls between texels, so
+            // a shadow edge slides smoothly instead of stepping texel by texel.
         #if SHADOW_TAPS >= 9
+            vec2 s = p.xy / shadowTexel;
+            vec2 g = fract(s);
+            vec2 c = (floor(s) + 0.5) * shadowTexel;
+            vec3 wx = vec3(1.0 - g.x, 1.0, g.x), wy = vec3(1.0 - g.y, 1.0, g.y);
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            lit /= 9.0;
-        #else
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r) ? 0.0 : 1.0;
+                    lit += ((p.z - bias > texture(shadowMap, c + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0) * wx[x + 1] * wy[y + 1];
             lit *= 0.25;
+        #else
+            vec2 s = p.xy / shadowTexel - 0.5;
+            vec2 g = fract(s);
+            vec2 c = (floor(s) + 0.5) * shadowTexel;
+            float a = (p.z - bias > texture(shadowMap, c).r) ? 0.0 : 1.0;
+            float b = (p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r) ? 0.0 : 1.0;
+            float d = (p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r) ? 0.0 : 1.0;
+            float f = (p.z - bias > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r) ? 0.0 : 1.0;
+            lit = mix(mix(a, b, g.x), mix(d, f, g.x), g.y);
         #endif
             return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
         #else

@@ -103,7 +103,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         draws += DrawRenderers(reg, cache, queue);
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawTarget.Restore();
         return draws;
     }
 

@@ -74,6 +74,7 @@ internal sealed unsafe class SkyPass : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        if (DrawTarget.Scaled) DrawTarget.Restore();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         return 1;

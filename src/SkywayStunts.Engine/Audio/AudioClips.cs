@@ -5,7 +5,7 @@ namespace SkywayStunts.Engine.Audio;
 /// coin, star pop, nitro burst, completion jingle, fail sting, a seamless engine loop and a music
 /// loop.
 /// </summary>
-public static class AudioClips
+public static partial class AudioClips
 {
     public const int Rate = 44100;
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("click", 0.05f, ClickWave));
@@ -15,8 +15,8 @@ public static class AudioClips
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
     private static readonly Lazy<AudioClip> FailClip = new(() => Make("fail sting", 1.7f, FailWave));
     private static readonly Lazy<AudioClip> EngineClip = new(() => Make("engine loop", 1f, EngineWave, loop: true));
-    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 0.5f, Chords!)); // the tables below are set long before a clip is first made
-    private static readonly Lazy<AudioClip> GarageMusicClip = new(() => Music("garage music", 0.6f, GarageChords!));
+    private static readonly Lazy<AudioClip> MusicClip = new(() => Music("music loop", 120f, Chords!, 0)); // the tables below are set long before a clip is first made
+    private static readonly Lazy<AudioClip> GarageMusicClip = new(() => Music("garage music", 100f, GarageChords!, 0));
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip Coin => CoinClip.Value;
@@ -35,7 +35,11 @@ public static class AudioClips
     public static AudioClip GarageMusic => GarageMusicClip.Value;
 
     /// <summary>All clips, for a gallery or a sound test.</summary>
-    public static IReadOnlyList<AudioClip> All => [Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic];
+    public static IReadOnlyList<AudioClip> All =>
+    [
+        Click, Coin, StarPop, NitroBurst, CompletionJingle, FailSting, EngineLoop, MusicLoop, GarageMusic,
+        TyreSqueal, Wind, NitroRoar, LandingThump, GearShift, Checkpoint, Tick, RacingMusic, StuntMusic,
+    ];
 
     /// <summary>Pitch for the engine loop at <paramref name="rpm"/>: 1 at idle, about 3.2 at the limiter.</summary>
     public static float EnginePitch(float rpm, float idleRpm = 900f, float maxRpm = 7000f)
@@ -142,9 +146,33 @@ public static class AudioClips
         [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [261.63f, 329.63f, 392f], [196f, 246.94f, 293.66f],
     ];
 
-    private static AudioClip Music(string name, float beat, float[][] chords)
+    /// <summary>
+    /// Makes the long clips on a background thread, so they are ready by the time the first sound
+    /// plays and no scene waits for them while it builds.
+    /// </summary>
+    public static void WarmUpInBackground() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
-        int n = (int)(beat * 4 * 8 * Rate);
+        try
+        {
+            _ = MusicLoop.Samples;
+            _ = EngineLoop.Samples;
+        }
+        catch (Exception)
+        {
+            // The clip keeps the exception; whoever plays it meets it on the game's own thread.
+        }
+    }, null);
+
+    /// <summary>Eight bars of four beats at <paramref name="bpm"/>; the samples are made when first needed.</summary>
+    private static AudioClip Music(string name, float bpm, float[][] chords, int style) =>
+        new(name, MusicLength(bpm), () => MusicSamples(bpm, chords, style), Rate, loopable: true);
+
+    private static int MusicLength(float bpm) => (int)(60f / bpm * 32 * Rate);
+
+    private static float[] MusicSamples(float bpm, float[][] chords, int style)
+    {
+        float beat = 60f / bpm;
+        int n = MusicLength(bpm);
         var s = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -165,13 +193,17 @@ public static class AudioClips
             v += Tri(note * t) * 0.13f * MathF.Exp(-at * 9);
             // Kick on 1 and 3, snare on 2 and 4, hats on eighths.
             int beatIndex = (int)(inBar / beat);
+            // The racing loop drives on with a kick on every beat and a saw lead; the stunt loop swings.
+            if (style == 1) v += Saw(note * 0.5f * t) * 0.05f * MathF.Exp(-at * 6);
+            if (style == 2 && step % 2 == 1) v += Tri(note * 1.5f * t) * 0.06f * MathF.Exp(-at * 12);
+            if (style == 1 && beatIndex % 2 == 1) v += MathF.Sin(Tau * (50 + 120 * MathF.Exp(-bt * 30)) * bt) * MathF.Exp(-bt * 12) * 0.35f;
             if (beatIndex % 2 == 0) v += MathF.Sin(Tau * (50 + 120 * MathF.Exp(-bt * 30)) * bt) * MathF.Exp(-bt * 12) * 0.5f;
             else v += Noise(t) * MathF.Exp(-bt * 22) * 0.22f;
             v += Noise(t * 1.37f) * MathF.Exp(-at * 60) * 0.06f;
             s[i] = v;
         }
         Normalize(s, 0.6f);
-        return new AudioClip(name, s, Rate, loopable: true);
+        return s;
     }
 
     // ---- helpers ----

@@ -21,6 +21,11 @@ public sealed class AudioSource : Component
 
     internal int RegistryIndex = -1;
 
+    // The mixer's side: its read position in clip samples, the play it follows, the level it glides from.
+    internal double MixPosition;
+    internal int MixPlayCount = -1;
+    internal float MixLevel;
+
     public AudioClip? Clip { get; set; }
 
     public float Volume

@@ -88,6 +88,7 @@ public sealed class InputState
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _prevMouse = new bool[3];
     private readonly float[] _axes = new float[AxisCount];
+    private readonly float[] _prevAxes = new float[AxisCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _prevButtons = new bool[ButtonCount];
     private readonly System.Text.StringBuilder _typed = new();
@@ -125,6 +126,8 @@ public sealed class InputState
 
     public float Axis(GamepadAxis axis) => _axes[(int)axis];
 
+    public float PreviousAxis(GamepadAxis axis) => _prevAxes[(int)axis];
+
     /// <summary>True when a key, mouse button or gamepad button is down now and was not in the previous frame.</summary>
     public bool AnyPressedThisFrame()
     {
@@ -160,6 +163,7 @@ public sealed class InputState
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        Array.Copy(_axes, _prevAxes, _axes.Length);
         PreviousMousePosition = MousePosition;
         MouseWheel = 0;
         _typedText = "";

@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>How long building and waking the scene took, in milliseconds.</summary>
+    public double BuildMilliseconds { get; internal set; }
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal List<GameObject> Roots => _roots;

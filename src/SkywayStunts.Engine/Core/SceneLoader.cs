@@ -125,6 +125,7 @@ internal sealed class SceneLoader
         old.IsLoaded = false;
         _scheduler.DropDead();
 
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = new Scene(def.Name, index);
         ActiveScene = scene;
         _lifecycle.BeginBuild(scene);
@@ -140,7 +141,8 @@ internal sealed class SceneLoader
         {
             _lifecycle.EndBuild(scene.Roots.ToArray());
         }
-        Log.Info($"Scene '{def.Name}' loaded ({scene.Roots.Count} root objects).");
+        scene.BuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"Scene '{def.Name}' loaded ({scene.Roots.Count} root objects) in {scene.BuildMilliseconds:0.0} ms.");
         Loaded?.Invoke(scene);
     }
 }

@@ -109,7 +109,10 @@ public sealed class World : IDisposable
 
     public bool AudioPaused { get; set; }
 
-    public int QualityLevel { get; set; } = 3;
+    public int QualityLevel { get; set; } = DefaultQualityLevel;
+
+    /// <summary>The quality level every world starts at, before the game applies the player's setting.</summary>
+    public const int DefaultQualityLevel = 3;
 
     public int SleepTimeout { get; set; } = Screen.SystemSetting;
 

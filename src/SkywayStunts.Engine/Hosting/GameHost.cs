@@ -26,6 +26,12 @@ public sealed class HostOptions
     /// <summary>A screenshot taken when <see cref="Seconds"/> or <see cref="Frames"/> runs out (window only).</summary>
     public string? ScreenshotAtEnd { get; set; }
 
+    /// <summary>Called once a scene's first frame has been drawn (and shown, with a window).</summary>
+    public Action<Scene>? SceneShown { get; set; }
+
+    /// <summary>A WAV file that gets the game's mixed sound of the whole run (window or headless).</summary>
+    public string? AudioCapture { get; set; }
+
     /// <summary>Where the host writes the lines meant for the player (script failures).</summary>
     public TextWriter ErrorOutput { get; set; } = Console.Error;
 }
@@ -58,6 +64,7 @@ public sealed class GameHost
     private readonly World _world;
     private readonly HostOptions _options;
     private readonly IPlatform? _platform;
+    private Scene? _shownScene;
 
     public GameHost(World world, HostOptions options, IPlatform? platform)
     {
@@ -85,6 +92,10 @@ public sealed class GameHost
         var script = _options.Script;
         if (script != null && _platform != null) script.Screenshot = _platform.TakeScreenshot;
         if (_platform != null) _platform.Open(_world);
+
+        var mixer = Audio.AudioMixer.For(_world);
+        using var capture = _options.AudioCapture != null ? new Audio.WavCapture(_options.AudioCapture) : null;
+        if (capture != null) mixer.AddSink(capture);
 
         var sw = Stopwatch.StartNew();
         int exit = 0;
@@ -114,9 +125,17 @@ public sealed class GameHost
                     if (script.QuitRequested) break;
                 }
 
+                // A switch happens at the end of a step, so the scene drawn this frame is the one active before it.
+                var drawn = _world.ActiveScene;
                 _world.Step(dt);
+                if (mixer.HasSinks) mixer.MixFrame(dt);
                 _platform?.EndFrame();
                 Frames++;
+                if (!ReferenceEquals(drawn, _shownScene))
+                {
+                    _shownScene = drawn;
+                    _options.SceneShown?.Invoke(drawn);
+                }
 
                 if (_world.QuitRequested)
                 {
@@ -145,6 +164,11 @@ public sealed class GameHost
         finally
         {
             WallSeconds = sw.Elapsed.TotalSeconds;
+            if (capture != null)
+            {
+                mixer.RemoveSink(capture);
+                Log.Info($"Sound captured: {capture.Seconds:0.0} s in {capture.Path}.");
+            }
         }
         return exit;
     }

@@ -15,11 +15,25 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
+    /// <summary>How many of the latest lines are kept in memory for a crash report.</summary>
+    public const int RecentCapacity = 200;
+
+    // The latest lines, oldest first from _recentNext once the ring is full: the message strings
+    // the callers made, with their time and level, so keeping them allocates nothing.
+    private static readonly RecentLine[] Recent = new RecentLine[RecentCapacity];
+    private static int _recentNext;
+    private static int _recentCount;
+
+    private readonly record struct RecentLine(DateTime Utc, LogLevel Level, string Message);
+
     /// <summary>Raised for every line, after it was written.</summary>
     public static event Action<LogLevel, string>? Line;
 
     /// <summary>When true, info lines are echoed to standard error too.</summary>
     public static bool Verbose { get; set; }
+
+    /// <summary>The full path of the open log file; null when lines go to no file.</summary>
+    public static string? FilePath { get; private set; }
 
     /// <summary>Opens (appends to) the log file at <paramref name="path"/>; a failure to open is itself logged to stderr.</summary>
     public static void OpenFile(string path)
@@ -35,10 +49,12 @@ public static class Log
                 {
                     AutoFlush = true,
                 };
+                FilePath = Path.GetFullPath(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _file = null;
+                FilePath = null;
                 TryStderr($"warning: cannot open log file {path}: {e.Message}");
             }
         }
@@ -51,6 +67,23 @@ public static class Log
         {
             if (_file != null) DisposeQuietly(_file);
             _file = null;
+            FilePath = null;
+        }
+    }
+
+    /// <summary>The latest lines (up to <see cref="RecentCapacity"/>), oldest first, as the log file has them.</summary>
+    public static List<string> RecentLines()
+    {
+        lock (Gate)
+        {
+            var lines = new List<string>(_recentCount);
+            int start = (_recentNext - _recentCount + RecentCapacity) % RecentCapacity;
+            for (int i = 0; i < _recentCount; i++)
+            {
+                var r = Recent[(start + i) % RecentCapacity];
+                lines.Add($"{Stamp(r.Utc)} {Tag(r.Level)} {r.Message}");
+            }
+            return lines;
         }
     }
 
@@ -59,12 +92,19 @@ public static class Log
     public static void Warn(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    /// <summary>Writes a line; with <paramref name="echo"/> false it goes to the file and the listeners only, never to stderr.</summary>
+    public static void Write(LogLevel level, string message, bool echo)
     {
         lock (Gate)
         {
-            if (_file != null) WriteToFile(level, message);
-            if (level >= LogLevel.Warning || (Verbose && level == LogLevel.Info))
+            var now = DateTime.UtcNow;
+            Recent[_recentNext] = new RecentLine(now, level, message);
+            _recentNext = (_recentNext + 1) % RecentCapacity;
+            if (_recentCount < RecentCapacity) _recentCount++;
+            if (_file != null) WriteToFile(now, level, message);
+            if (echo && (level >= LogLevel.Warning || (Verbose && level == LogLevel.Info)))
                 TryStderr($"{Tag(level)} {message}");
         }
         Line?.Invoke(level, message);
@@ -75,12 +115,12 @@ public static class Log
     /// refuses writes) must never stop the game: the first failure is told on stderr once, the
     /// file is let go and later lines go only where they would go anyway.
     /// </summary>
-    private static void WriteToFile(LogLevel level, string message)
+    private static void WriteToFile(DateTime utc, LogLevel level, string message)
     {
         var file = _file!;
         try
         {
-            file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            file.Write(Stamp(utc));
             file.Write(' ');
             file.Write(Tag(level));
             file.Write(' ');
@@ -117,6 +157,8 @@ public static class Log
             // Nowhere left to tell.
         }
     }
+
+    private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
     private static string Tag(LogLevel level) => level switch
     {

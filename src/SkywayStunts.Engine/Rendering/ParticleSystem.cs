@@ -101,7 +101,8 @@ public sealed class ParticleSystem : Component, IRegistered
         {
             case ParticleKind.Flame:
                 EmissionRate = 110; Lifetime = 0.32f; Speed = 8; Spread = 8; StartSize = 0.7f; EndSize = 0.12f;
-                StartColor = new(0.55f, 0.8f, 1f, 1f); EndColor = new(1f, 0.35f, 0.05f, 0f);
+                // Orange with a yellow core; a low alpha keeps overlapping additive puffs from burning to white.
+                StartColor = new(1f, 0.6f, 0.16f, 0.55f); EndColor = new(0.9f, 0.16f, 0.02f, 0f);
                 Gravity = new(0, 1.5f, 0); Drag = 0.2f; Additive = true; Loop = true;
                 break;
             case ParticleKind.Sparks:

@@ -72,6 +72,12 @@ public sealed class EventSystem : Component
     /// <summary>True while a text field has the keyboard: game shortcuts should ignore typing.</summary>
     public bool IsTyping => Focused is InputField { IsFocused: true };
 
+    /// <summary>
+    /// Set while something takes every key and button for itself (a controls page waiting for the
+    /// key to bind): the keyboard and gamepad then move no focus and press nothing.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
     protected internal override void OnDestroy()
     {
         if (GameObjectOrNull is { } go && go.World.GetService<EventSystem>() == this) go.World.SetService<EventSystem>(null);
@@ -122,7 +128,7 @@ public sealed class EventSystem : Component
         if (_pressing && held && data.Delta != Vector2.Zero) Move();
         if (_pressing && (up || !held)) Release(hitObject);
 
-        _nav.Run(ui, input, down || data.Delta != Vector2.Zero, IsTyping);
+        _nav.Run(ui, input, down || data.Delta != Vector2.Zero, IsTyping || KeysCaptured);
 
         float wheel = input.MouseWheel;
         if (wheel != 0 && hitObject != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Settings;
 
 namespace SkywayStunts.Engine.Vehicles;
 
@@ -59,6 +60,19 @@ public sealed class ChaseCamera : Component
     /// <summary>Looks for the car (tagged "Player", else any vehicle) while there is no target.</summary>
     public bool FindTarget { get; set; } = true;
 
+    /// <summary>The views the camera action steps through: (distance, height) factors of the car's own framing.</summary>
+    private static readonly (float Distance, float Height)[] Views = [(1f, 1f), (1.45f, 1.6f), (0.62f, 0.55f)];
+
+    private int _view;
+    private ControlBindings? _controls;
+
+    /// <summary>The view in use: 0 the car's own framing, 1 far and high, 2 close and low.</summary>
+    public int View
+    {
+        get => _view;
+        set => _view = ((value % Views.Length) + Views.Length) % Views.Length;
+    }
+
     /// <summary>Jumps straight to the follow position on the next frame (after a respawn).</summary>
     public void Snap() => _snap = true;
 
@@ -73,6 +87,8 @@ public sealed class ChaseCamera : Component
             if (car != null) Target = car.Transform;
         }
         if (_target == null) return;
+        var controls = _controls ??= GameSettings.Of(GameObject.World).Controls;
+        if (controls.Pressed(Input.State, GameAction.Camera)) View = _view + 1;
 
         // The game's rest distance: a pulled-back camera closes in again, 0.07 per 60 Hz frame of real time.
         float rest = RestDistance;
@@ -105,7 +121,8 @@ public sealed class ChaseCamera : Component
         _snap = false;
         var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
         var anchor = new Vector3(targetPos.X, _height, targetPos.Z);
-        Transform.Position = anchor - back * FollowDistance + Vector3.UnitY * Height;
+        var (far, high) = Views[_view];
+        Transform.Position = anchor - back * (FollowDistance * far) + Vector3.UnitY * (Height * high);
         Transform.LookAt(anchor + Vector3.UnitY * LookHeight, Vector3.UnitY);
     }
 }

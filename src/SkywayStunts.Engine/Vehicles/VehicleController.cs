@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.Physics;
 
 namespace SkywayStunts.Engine.Vehicles;
@@ -37,6 +38,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private float _steer;
     private float _upsideDownTimer;
     private bool _nitroKeyDown;
+    private ControlBindings? _controls;
     private bool _wheelsSet;
 
     /// <summary>Raised every frame with the gas input of the player's car (the tutorial listens for it).</summary>
@@ -114,6 +116,12 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     /// <summary>True while the package's nitro thrust is on.</summary>
     public bool Boosting { get; private set; }
+
+    /// <summary>True while the brake pedal slows a car going forward, or the handbrake is on (the brake lights).</summary>
+    public bool Braking { get; private set; }
+
+    /// <summary>Sideways sliding speed of a wheel on the road, m/s (0 in the air): tyre smoke and squeal.</summary>
+    public float WheelSideSlip(int index) => (uint)index < 4 ? _car.Wheels[index].SideSlip : 0f;
 
     /// <summary>This frame's inputs after merging every source.</summary>
     public VehicleInputs Inputs => _inputs;
@@ -232,24 +240,17 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     private void ReadDevices()
     {
         var d = new VehicleInputs();
-        if (UseKeyboard)
-        {
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) d.Gas = 1f;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) d.Brake = 1f;
-            if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) d.Steer -= 1f;
-            if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) d.Steer += 1f;
-            if (Input.GetKey(Key.Space)) d.Handbrake = true;
-        }
-        bool nitroKey = UseKeyboard && (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.N));
-        if (UseGamepad && Input.GamepadConnected)
-        {
-            d.Gas = MathF.Max(d.Gas, Input.GetGamepadAxis(GamepadAxis.RightTrigger));
-            d.Brake = MathF.Max(d.Brake, Input.GetGamepadAxis(GamepadAxis.LeftTrigger));
-            float stick = Input.GetGamepadAxis(GamepadAxis.LeftX);
-            if (d.Steer == 0f && MathF.Abs(stick) > 0.12f) d.Steer = stick;
-            if (Input.GetGamepadButton(GamepadButton.West)) d.Handbrake = true;
-            nitroKey |= Input.GetGamepadButton(GamepadButton.South) || Input.GetGamepadButton(GamepadButton.RightShoulder);
-        }
+        var c = _controls ??= GameSettings.Of(GameObject.World).Controls;
+        var input = Input.State;
+        bool keys = UseKeyboard, pad = UseGamepad && input.GamepadConnected;
+        d.Gas = c.Value(input, GameAction.Gas, keys, pad);
+        d.Brake = c.Value(input, GameAction.Brake, keys, pad);
+        // The keyboard steers full lock; the stick (when no key steers) by how far it leans.
+        float keySteer = keys ? c.Value(input, GameAction.SteerRight, true, false) - c.Value(input, GameAction.SteerLeft, true, false) : 0f;
+        float padSteer = pad ? c.Value(input, GameAction.SteerRight, false, true) - c.Value(input, GameAction.SteerLeft, false, true) : 0f;
+        d.Steer = keySteer != 0f ? keySteer : padSteer;
+        d.Handbrake = c.Held(input, GameAction.Handbrake, keys, pad);
+        bool nitroKey = c.Held(input, GameAction.Nitro, keys, pad);
         _device = d;
 
         // The nitro key presses the game's nitro button, so its gauge and rules apply.
@@ -315,6 +316,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         c.Steer = _steer;
 
         Boosting = c.Boost && _car.EngineRunning;
+        Braking = (c.Brake > 0.1f && _car.Gear >= 0 && ForwardSpeed > 0.5f) || c.Handbrake;
         _car.CenterOfMass = _rb.CenterOfMass;
         _car.Step(body, _physics, c, dt);
 

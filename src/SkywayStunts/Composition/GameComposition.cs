@@ -1,6 +1,7 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Hosting;
 using SkywayStunts.Engine.Logging;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
@@ -53,6 +54,8 @@ public sealed class GameComposition
         foreach (var d in Scenes()) world.AddScene(d);
         var storeDir = world.Store.FilePath is { } p ? Path.GetDirectoryName(Path.GetFullPath(p)) : null;
         world.SetService(GameConfig.Load(storeDir));
+        // The player's controls and display, in settings.json beside the store.
+        world.SetService(GameSettings.Load(storeDir));
         if (Services) world.SceneLoaded += _ => ServiceManagers.Ensure(world);
         // Kept across scenes: tells the player once when progress cannot be saved or was repaired.
         StoreNoticeOverlay.For(world);

@@ -14,6 +14,15 @@ public sealed record CarDesign(
     float WheelRadius, float WheelBase, float Track, string Paint, float CameraDistance, float CameraHeight)
 {
     public Color PaintColor => Color.FromHex(Paint);
+
+    /// <summary>Distance between the wheel centres across the car: the tyres stand a little out of the body.</summary>
+    public float WheelTrack => MathF.Max(Track, Width - 0.12f);
+
+    /// <summary>Tyre width: chunky on the off-roaders, the pickup and the muscle car.</summary>
+    public float WheelWidth => Style is BodyStyle.OffRoader or BodyStyle.Pickup or BodyStyle.Muscle ? 0.32f : 0.26f;
+
+    /// <summary>Height of the sills above the road.</summary>
+    public float SillHeight => WheelRadius * (Style is BodyStyle.OffRoader or BodyStyle.Pickup or BodyStyle.Suv or BodyStyle.LuxurySuv ? 0.8f : 0.55f);
 }
 
 /// <summary>The eleven cars, by car index 0–10. Names are this game's own.</summary>

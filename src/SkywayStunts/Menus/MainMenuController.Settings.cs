@@ -18,6 +18,9 @@ public sealed partial class MainMenuController
     /// <summary>The object with the click sound's audio source.</summary>
     public GameObject? sound;
 
+    /// <summary>The controls and display pages of the settings.</summary>
+    public SettingsPages? settingsPages;
+
     private int _qualityStep;
 
     /// <summary>The quality step in use now (0 low, 1 medium, 2 high).</summary>

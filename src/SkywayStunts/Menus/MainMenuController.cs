@@ -176,6 +176,7 @@ public sealed partial class MainMenuController : Component
             default:
                 if (GarageClick(name)) break;
                 if (ServicesButtonClick(name)) break;
+                if (settingsPages != null && settingsPages.ButtonClick(name)) break;
                 if (Array.IndexOf(N.Promotions, name) < 0) return false;
                 StorePages.OpenPromoted(name);
                 break;

@@ -1,3 +1,5 @@
+using SkywayStunts.Engine.Settings;
+
 namespace SkywayStunts.Menus;
 
 /// <summary>
@@ -43,6 +45,28 @@ public static class MainMenuNames
     public const string MusicSlider = "MusicSlider";
     public const string SoundSlider = "SoundSlider";
 
+    // The controls page of the settings.
+    public const string ControlsOpen = "Controls";
+    public const string ControlsExit = "ControlsExit";
+    public const string ControlsReset = "ControlsReset";
+    public const string DeadZoneSlider = "DeadZoneSlider";
+    /// <summary>The line that says what a press did or why a binding was refused.</summary>
+    public const string ControlsMessage = "ControlsMessage";
+
+    // The display page of the settings.
+    public const string DisplayOpen = "Display";
+    public const string DisplayExit = "DisplayExit";
+    public const string DisplayModeDown = "DisplayModeDown";
+    public const string DisplayModeUp = "DisplayModeUp";
+    public const string ResolutionDown = "ResolutionDown";
+    public const string ResolutionUp = "ResolutionUp";
+    public const string VsyncToggle = "VsyncToggle";
+    public const string FrameCapDown = "FrameCapDown";
+    public const string FrameCapUp = "FrameCapUp";
+    public const string RenderScaleDown = "RenderScaleDown";
+    public const string RenderScaleUp = "RenderScaleUp";
+    public const string FrameCounterToggle = "FrameCounterToggle";
+
     // The car view.
     public const string BuyVehical = "BuyVehical";
     public const string UnlockYes = "UnlockYes";
@@ -65,6 +89,34 @@ public static class MainMenuNames
 
     private static readonly string[] CarButtons = Numbered("Car", 11);
     private static readonly string[] Hints = Numbered("M", HintCount);
+    private static readonly string[] SlotNames = ["Key1", "Key2", "Pad1", "Pad2"];
+    private static readonly string[] BindButtons = BindNames();
+
+    /// <summary>The buttons of the settings' controls and display pages.</summary>
+    public static readonly string[] SettingsPageButtons =
+    [
+        ControlsOpen, ControlsExit, ControlsReset, .. BindButtons,
+        DisplayOpen, DisplayExit, DisplayModeDown, DisplayModeUp, ResolutionDown, ResolutionUp, VsyncToggle,
+        FrameCapDown, FrameCapUp, RenderScaleDown, RenderScaleUp, FrameCounterToggle,
+    ];
+
+    /// <summary>"BindGasKey1" … "BindCameraPad2": the binding button of an action's slot (0, 1 keyboard; 2, 3 gamepad).</summary>
+    public static string Bind(GameAction action, int slot) => BindButtons[(int)action * ControlBindings.SlotsPerAction + slot];
+
+    /// <summary>The action and slot of a binding button's name, or null.</summary>
+    public static (GameAction Action, int Slot)? BindSlot(string name)
+    {
+        int i = Array.IndexOf(BindButtons, name);
+        return i < 0 ? null : ((GameAction)(i / ControlBindings.SlotsPerAction), i % ControlBindings.SlotsPerAction);
+    }
+
+    private static string[] BindNames()
+    {
+        var names = new string[ControlBindings.ActionCount * ControlBindings.SlotsPerAction];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = "Bind" + ((GameAction)(i / ControlBindings.SlotsPerAction)).ToString() + SlotNames[i % ControlBindings.SlotsPerAction];
+        return names;
+    }
     private static readonly string[] Sections = Numbered("Section", SectionCount);
 
 
@@ -86,6 +138,7 @@ public static class MainMenuNames
         BuyVehical, UnlockYes, UnlockNo, LockOk, CarViewBack, StateOK,
         Speed, Nitro, Accelarator, Steering, UpgradedOk, LowBalanceOk,
         .. Promotions, .. CarButtons, .. Sections,
+        .. SettingsPageButtons,
         SignIn, .. Ads.FreeCoinsPanel.WatchButtons, Ads.FreeCoinsPanel.ClosePopup, .. Services.MarketingIconScript.Titles,
     ];
 

@@ -43,7 +43,9 @@ public static partial class MainMenuScene
         mm.lowHigh = indicators;
         var up = UiKit.IconButton(card, N.QualityUp, IconKind.Plus, UiPlace.TopLeft(826, 385, 84, 84), ButtonStyle.Dark);
         Wire(up, mm);
-        UiKit.Label(card, "Hint", "Higher graphics add shadows, lights and smoother edges.", UiPlace.Bottom(60, 840, 60), UiTheme.SmallSize, UiTheme.TextMuted);
+        Wire(UiKit.Button(card, N.ControlsOpen, "CONTROLS", UiPlace.TopLeft(70, 505, 400, 90), ButtonStyle.Secondary, IconKind.SteeringWheel), mm);
+        Wire(UiKit.Button(card, N.DisplayOpen, "DISPLAY", UiPlace.TopLeft(510, 505, 400, 90), ButtonStyle.Secondary, IconKind.Video), mm);
+        UiKit.Label(card, "Hint", "Higher graphics add shadows, lights and smoother edges.", UiPlace.Bottom(30, 840, 60), UiTheme.SmallSize, UiTheme.TextMuted);
 
         var click = new GameObject("ClickSound");
         var src = click.AddComponent<Engine.Audio.AudioSource>();

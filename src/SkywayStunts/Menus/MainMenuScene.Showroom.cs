@@ -117,7 +117,7 @@ public static partial class MainMenuScene
             var w = new GameObject($"Wheel{i}");
             w.Transform.SetParent(go.Transform, false);
             float side = i % 2 == 0 ? 1f : -1f, end = i < 2 ? 1f : -1f;
-            w.Transform.LocalPosition = new Vector3(side * d.Track * 0.5f, d.WheelRadius, end * d.WheelBase * 0.5f);
+            w.Transform.LocalPosition = new Vector3(side * d.WheelTrack * 0.5f, d.WheelRadius, end * d.WheelBase * 0.5f);
             wheels[i] = w.Transform;
         }
         var rims = CarModels.AddWheels(wheels, car, CarModels.Rim.Clone($"{d.Name} rims"));

@@ -31,6 +31,7 @@ public static partial class MainMenuScene
         BuildCarView(views, mm);
         var panels = UiKit.Canvas("MenuPanels", sortOrder: 20);
         BuildSettings(panels, mm);
+        BuildSettingsPages(panels, mm);
         BuildExit(panels, mm);
         BuildFreeCoins(panels, mm);
         BuildPurchasePanels(panels, mm);
@@ -44,7 +45,7 @@ public static partial class MainMenuScene
 
     /// <summary>The buttons that Esc and the gamepad's east button press: each panel's close or "no", the car view's back, and on the main view the exit prompt.</summary>
     private static readonly HashSet<string> BackButtons =
-        [N.SettingExit, N.No, N.Back, N.UnlockNo, N.LockOk, N.ExitUpgradePanel, N.CarViewBack, N.Exit];
+        [N.SettingExit, N.ControlsExit, N.DisplayExit, N.No, N.Back, N.UnlockNo, N.LockOk, N.ExitUpgradePanel, N.CarViewBack, N.Exit];
 
     private static void Wire(Button b, MainMenuController mm)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 
 namespace SkywayStunts.Play;
@@ -53,7 +54,7 @@ public sealed class LevelHud : Component
 }
 
 /// <summary>
-/// Keyboard and gamepad shortcuts of a level: Esc (or the gamepad's Start) presses "Paus" or
+/// Keyboard and gamepad shortcuts of a level: the pause binding (Esc, the gamepad's Start) presses "Paus" or
 /// "Resume" (not once the run is won or failed, nor twice while the pause is coming); Enter (or the gamepad's South button on a panel) presses the completion panel's main
 /// button — "Claim" before the claim, "Next" after it. They press the same buttons the mouse does.
 /// </summary>
@@ -61,7 +62,8 @@ public sealed class LevelKeys : Component
 {
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
+        var controls = _controls ??= GameSettings.Of(GameObject.World).Controls;
+        if (controls.Pressed(Input.State, GameAction.Pause))
         {
             // Esc does not pause over a finished or failed run: those panels have their own buttons.
             var gp = GamePlayController.instance;
@@ -72,7 +74,11 @@ public sealed class LevelKeys : Component
         {
             if (!Press(LevelSceneNames.Claim)) Press(LevelSceneNames.Next);
         }
+        // The restart binding presses "Restart" where a panel shows it (pause, fail).
+        if (controls.Pressed(Input.State, GameAction.Restart)) Press(LevelSceneNames.Restart);
     }
+
+    private ControlBindings? _controls;
 
     /// <summary>Presses the active, interactable button of that name; false when there is none.</summary>
     public static bool Press(string name)

@@ -83,6 +83,7 @@ public sealed class playercontroller : Component
             index++;
             other.SetActive(false);
             Boost?.SetActive(true);
+            PickedUp?.Invoke(PickUp.Nitro, other.Transform.Position);
             Booster.instance?.Refill();
             NitroRefilled?.Invoke();
             if (Keys.TutStates.Get(store) == 7 && gp != null && gp.Show(gp.tutStates, 1)) Time.TimeScale = 0.3f;
@@ -101,6 +102,7 @@ public sealed class playercontroller : Component
                 CancelInvoke(nameof(DestroyCoins));
             }
             coinsMover = other;
+            PickedUp?.Invoke(PickUp.Coin, other.Transform.Position);
             DisableTriggers(other);
             GamePlayController.coinCollector++;
             gp?.levelCoins?.SetNumber(GamePlayController.coinCollector);
@@ -108,9 +110,14 @@ public sealed class playercontroller : Component
         if (tag == "checkpoint")
         {
             checkPosition = other.Transform;
+            PickedUp?.Invoke(PickUp.Checkpoint, other.Transform.Position);
             other.SetActive(false);
         }
-        if (tag == "Finish") Finish(gp);
+        if (tag == "Finish")
+        {
+            PickedUp?.Invoke(PickUp.Finish, other.Transform.Position);
+            Finish(gp);
+        }
         if (other.Name == "TriggerEnter" && _drive != null)
         {
             _drive.TopSpeed = BoostTopSpeed;
@@ -131,6 +138,9 @@ public sealed class playercontroller : Component
             GameoverMether();
         }
     }
+
+    /// <summary>Raised when the car takes a coin, a nitro or a checkpoint or crosses the finish: sounds and effects answer.</summary>
+    public static event Action<PickUp, System.Numerics.Vector3>? PickedUp;
 
     /// <summary>Raised on every nitro pick-up: the nitro button fills its gauge.</summary>
     public static event Action? NitroRefilled;

@@ -43,7 +43,7 @@ public static class CarTemplates
             ChassisSize = new System.Numerics.Vector3(d.Width * 0.95f, d.BodyHeight + d.CabinHeight * 0.6f, d.Length * 0.95f),
             ChassisCenterHeight = d.WheelRadius * 1.2f + (d.BodyHeight + d.CabinHeight * 0.6f) * 0.5f,
             WheelBase = d.WheelBase,
-            TrackWidth = MathF.Max(d.Track, d.Width - 0.12f), // the tyres stand out of the body a little
+            TrackWidth = d.WheelTrack,
             WheelRadius = d.WheelRadius,
         };
         var vc = CarRig.Build(go, options);
@@ -60,6 +60,8 @@ public static class CarTemplates
         CarModels.AddWheels(wheels, car);
 
         go.AddComponent<CarDrive>();
+        go.AddComponent<CarSound>();
+        ContactShadow.AddTo(go, d);
         go.AddComponent<playercontroller>();
 
         // The nitro flame: two jets out of the back, hidden until the nitro burns.

@@ -88,7 +88,9 @@ public static class LevelScenes
         rear.AddComponent<BackCameraView>();
 
         var music = new GameObject("Music");
-        music.AddComponent<LevelSound>().Clip = "music";
+        var musicSound = music.AddComponent<LevelSound>();
+        musicSound.Clip = "music";
+        musicSound.PlayOnStart = true;
         gp.bg = music;
         var click = new GameObject("ClickSound");
         click.AddComponent<LevelSound>().Clip = "click";

@@ -43,6 +43,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "1280by720")]
     [InlineData("--seconds", "2", "--frames", "3")]
     [InlineData("stray")]
+    [InlineData("--render-icon", "")]
+    [InlineData("--icon-size", "8")]
+    [InlineData("--icon-size", "4096")]
     public void Unusable_command_lines_give_one_line_and_exit_two(params string[] args)
     {
         var (code, _, err) = Run(args);
