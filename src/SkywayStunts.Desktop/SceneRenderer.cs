@@ -227,6 +227,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (gpu.Parts[s].VertexCount == 0) continue;
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) _transparent.Add(gpu.Parts[s], mat, model, center, eye);
+                // A tile with a far stand-in is one of a kind: drawn at once, it needs no group.
+                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel);
                 else _instances.Add(gpu, s, mat, rlModel);
             }
         }
