@@ -10,6 +10,7 @@ public static class Program
         ("frame", "frame loop: µs and managed bytes per frame with 2,000 updating objects", FrameBench.Run),
         ("level", "racing level 1 (index 0) by autopilot: scene build ms, simulated s per wall s, bytes per frame", LevelBench.Run),
         ("levels", "every level by autopilot in a window: fps and frame-time table; --sheet DIR for the contact sheet, --quality N, --only racing-3", LevelsBench.Run),
+        ("scenery", "every level's track and setting built headless: ms, renderers, vertices, triangles; --only racing-3", SceneryBench.Run),
         ("store", "progress store: µs per set, ns per get", static (_, o) => { StoreBench.Run(o); return 0; }),
         ("physics", "physics: µs and bytes per fixed step on a 300-piece track, autopilot lap of the proving ground", static (_, o) => { PhysicsBench.Run(o); return 0; }),
         ("render", "window under Xvfb: fps, frame-time percentiles, plain-raylib ratio, bytes per frame", RenderBench.Run),

@@ -217,14 +217,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh == null || r.IsBatched || r.Materials.Length == 0 || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
+            var gpu = _cache.Get(mesh); // before the cull: meshes out of view stay on the GPU for when they come back
+            var afar = r.FarMesh != null ? _cache.Get(r.FarMesh) : null;
             if (!_frustum.BoxVisible(mesh.Bounds, model, out var center)) { Culled++; continue; }
-            var gpu = _cache.Get(mesh);
+            if (afar != null && Vector3.DistanceSquared(center, eye) > r.FarFrom * r.FarFrom * Quality.Detail * Quality.Detail) gpu = afar;
             var rlModel = Matrix4x4.Transpose(model);
             for (int s = 0; s < gpu.Parts.Length; s++)
             {
                 if (gpu.Parts[s].VertexCount == 0) continue;
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) _transparent.Add(gpu.Parts[s], mat, model, center, eye);
+                // A tile with a far stand-in is one of a kind: drawn at once, it needs no group.
+                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel);
                 else _instances.Add(gpu, s, mat, rlModel);
             }
         }
