@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using SkywayStunts.Composition;
 using SkywayStunts.Desktop;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
@@ -14,10 +17,13 @@ namespace SkywayStunts.Bench;
 
 /// <summary>
 /// Every level of both modes driven by the autopilot in a 1280x720 window without vsync: fps and
-/// frame-time p50/p95/p99 of each run, managed bytes per frame and the scene build time, as a
-/// table. <c>levels [--quality N] [--only racing-3] [--sheet DIR]</c>: with a sheet folder it saves
-/// a picture of each level a second after the start and one mid-run, and, when ImageMagick's
-/// <c>montage</c> is installed, joins them into DIR/sheet.png. Needs a display (xvfb-run).
+/// frame-time p50/p95/p99 of each run, managed bytes per frame, the scene build (loading the level
+/// scene and its first step, where the level is built) and the first draw (GPU uploads included),
+/// the first time in the process ("cold") and again ("warm"). <c>levels [--quality N] [--only racing-3] [--seconds S] [--sheet DIR] [--allocs]</c>
+/// (--allocs: what the runs allocate, by type, from the runtime's allocation samples);
+/// with a sheet folder it saves a picture of each level from its intro fly-over (from high over
+/// the start when a level has none) and one mid-run, and joins them into DIR/sheet.png. The run's
+/// figures start when the level clock does. Needs a display (xvfb-run).
 /// </summary>
 public static class LevelsBench
 {
@@ -33,9 +39,11 @@ public static class LevelsBench
         int quality = int.TryParse(Arg(args, "--quality"), out var q) ? q : -1;
         float limit = float.TryParse(Arg(args, "--seconds"), CultureInfo.InvariantCulture, out var l) ? l : 240f;
         if (sheet != null) Directory.CreateDirectory(sheet);
-        output.WriteLine("| level | build ms | frames | fps | p50 ms | p95 ms | p99 ms | bytes/frame | level s |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|");
-        var pictures = new List<string>();
+        using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
+        _sampler = sampler;
+        output.WriteLine("| level | build cold ms | build warm ms | 1st draw cold ms | 1st draw warm ms | frames | fps | p50 ms | p95 ms | p99 ms | bytes/frame | draws | level s |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        var pictures = new List<(string, string)>();
         foreach (var (scene, mode) in new[] { (SceneCatalog.LevelsScene, LevelScenes.RacingMode), (SceneCatalog.ImpossibleStunts, LevelScenes.StuntMode) })
             for (int i = 0; i < LevelRules.LevelCount; i++)
             {
@@ -43,25 +51,22 @@ public static class LevelsBench
                 if (only != null && only != name) continue;
                 output.WriteLine(Once(scene, i, name, quality, limit, sheet, pictures));
             }
+        if (sampler != null)
+            foreach (var (type, bytes) in sampler.Top(12)) output.WriteLine($"  allocated while driving (sampled): {bytes,10} B  {type}");
         if (sheet != null && pictures.Count > 0)
         {
-            var montage = new ProcessStartInfo("montage") { RedirectStandardError = true };
-            foreach (var p in pictures) montage.ArgumentList.Add(p);
-            foreach (var a in new[] { "-tile", "8x", "-geometry", "320x180+2+2", "-background", "#101010", Path.Combine(sheet, "sheet.png") })
-                montage.ArgumentList.Add(a);
-            try
-            {
-                using var proc = Process.Start(montage)!;
-                proc.WaitForExit();
-                output.WriteLine(proc.ExitCode == 0 ? $"contact sheet: {Path.Combine(sheet, "sheet.png")}" : "montage failed: " + proc.StandardError.ReadToEnd());
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                output.WriteLine("no ImageMagick montage: the pictures stay one by one in " + sheet);
-            }
+            // Writing captions needs raylib's default font, which comes with a window.
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "contact sheet");
+            var path = Path.Combine(sheet, "sheet.png");
+            bool ok = ContactSheet.Compose(pictures, 6, 320, 180, path);
+            Raylib.CloseWindow();
+            output.WriteLine(ok ? $"contact sheet: {path}" : "contact sheet could not be written");
         }
         return 0;
     }
+
+    private static AllocationSampler? _sampler;
 
     private static string? Arg(string[] args, string name)
     {
@@ -69,7 +74,7 @@ public static class LevelsBench
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static string Once(string scene, int level, string name, int quality, float limit, string? sheet, List<string> pictures)
+    private static string Once(string scene, int level, string name, int quality, float limit, string? sheet, List<(string, string)> pictures)
     {
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);
@@ -80,36 +85,59 @@ public static class LevelsBench
         if (quality >= 0) QualitySettings.SetQualityLevel(quality);
         using var platform = new RaylibPlatform(new PlatformOptions { Vsync = false, Audio = false, Title = "Skyway Stunts levels" });
         platform.AddOverlay(new InterfaceOverlay());
-        var build = Stopwatch.StartNew();
-        world.LoadFirstScene(scene);
         platform.Open(world);
         Autopilot.Enable(true);
         try
         {
             Frame(world, platform);
-            double buildMs = build.Elapsed.TotalMilliseconds;
+            var cold = Build(world, platform, scene);
+            var warm = Build(world, platform, scene);
             var gp = GamePlayController.instance ?? throw new InvalidOperationException("no level controller");
+            // The intro flies over the track before the clock starts: its picture a second in, then
+            // the figures from the start of the run.
+            var intro = Stopwatch.StartNew();
+            bool introShot = false;
+            while (!gp.istimerRuning && intro.Elapsed.TotalSeconds < 30)
+            {
+                Frame(world, platform);
+                if (sheet != null && !introShot && intro.Elapsed.TotalSeconds > 1.0)
+                {
+                    var path = Path.Combine(sheet, name + "-a.png");
+                    platform.TakeScreenshot(path);
+                    pictures.Add((path, name + " intro"));
+                    introShot = true;
+                }
+            }
+            if (sheet != null && !introShot) pictures.Add((Overview(platform, sheet, name), name + " start"));
             var times = new List<double>(8192);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            if (_sampler != null) _sampler.Counting = true;
             long last = Stopwatch.GetTimestamp();
             var wall = Stopwatch.StartNew();
-            bool startShot = false, midShot = false;
+            bool midShot = false;
+            float mid = limit < 240f ? limit * 0.5f : 17f;
             while (!gp.isWin && gp.timer < limit && wall.Elapsed.TotalSeconds < 240)
             {
                 Frame(world, platform);
                 long now = Stopwatch.GetTimestamp();
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 last = now;
-                if (sheet != null && !startShot && gp.timer > 1f) startShot = Shot(platform, sheet, name + "-a.png", pictures);
-                if (sheet != null && !midShot && gp.timer > 17f) midShot = Shot(platform, sheet, name + "-b.png", pictures);
+                if (sheet != null && !midShot && gp.timer > mid)
+                {
+                    var path = Path.Combine(sheet, name + "-b.png");
+                    platform.TakeScreenshot(path);
+                    pictures.Add((path, name + " mid-run"));
+                    midShot = true;
+                }
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            if (_sampler != null) _sampler.Counting = false;
             double secs = wall.Elapsed.TotalSeconds;
             var sorted = times.ToArray();
             Array.Sort(sorted);
             double P(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
             return string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {buildMs:0} | {times.Count} | {times.Count / secs:0.0} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {(double)bytes / Math.Max(1, times.Count):0} | {gp.timer:0.0}{(gp.isWin ? "" : " (no finish)")} |");
+                $"| {name} | {cold.Build:0} | {warm.Build:0} | {cold.Draw:0} | {warm.Draw:0} | {times.Count} | {times.Count / secs:0.0} | {P(0.5):0.00} | {P(0.95):0.00} | {P(0.99):0.00} | {(double)bytes / Math.Max(1, times.Count):0} | {platform.DrawCalls} | {gp.timer:0.0}{(gp.isWin ? "" : " (no finish)")} |");
         }
         finally
         {
@@ -118,12 +146,35 @@ public static class LevelsBench
         }
     }
 
-    private static bool Shot(RaylibPlatform platform, string dir, string file, List<string> pictures)
+    /// <summary>Loads the level scene and steps its first frame (where the level is built), then draws it: milliseconds of each.</summary>
+    private static (double Build, double Draw) Build(World world, RaylibPlatform platform, string scene)
     {
-        var path = Path.Combine(dir, file);
+        var sw = Stopwatch.StartNew();
+        world.LoadFirstScene(scene);
+        platform.BeginFrame(out float dt);
+        world.Step(dt);
+        double build = sw.Elapsed.TotalMilliseconds;
+        platform.EndFrame();
+        return (build, sw.Elapsed.TotalMilliseconds - build);
+    }
+
+    /// <summary>The level from high over its start, looking down the road; the chase camera takes over again next frame.</summary>
+    private static string Overview(RaylibPlatform platform, string dir, string name)
+    {
+        var path = Path.Combine(dir, name + "-a.png");
+        var cam = Camera.Main;
+        var spawn = GameObject.Find("SpawnPoint");
+        if (cam != null && spawn != null)
+        {
+            var at = spawn.Transform.Position;
+            var fwd = spawn.Transform.Forward;
+            fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0.0001f, 0f, 0f));
+            var side = new Vector3(fwd.Z, 0f, -fwd.X);
+            cam.Transform.Position = at - fwd * 60f + side * 35f + new Vector3(0f, 55f, 0f);
+            cam.Transform.LookAt(at + fwd * 90f);
+        }
         platform.TakeScreenshot(path);
-        pictures.Add(path);
-        return true;
+        return path;
     }
 
     private static void Frame(World world, RaylibPlatform platform)

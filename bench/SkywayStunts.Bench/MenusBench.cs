@@ -71,6 +71,7 @@ public static class MenusBench
             var times = new List<double>(8192);
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int allocating = 0, car = 0;
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var run = Stopwatch.StartNew();
             var next = Stopwatch.StartNew();
             long last = Stopwatch.GetTimestamp();
@@ -92,6 +93,7 @@ public static class MenusBench
                 last = now;
             }
             double wall = run.Elapsed.TotalSeconds;
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             var sorted = times.ToArray();
             Array.Sort(sorted);
@@ -100,6 +102,8 @@ public static class MenusBench
                 $"car view, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, vsync off, quality {QualitySettings.Level} ({platform.Quality.Name}), a new car every 1.5 s"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {times.Count} frames in {wall:0.0} s = {times.Count / wall:0.0} fps; frame ms p50 {P(0.5):0.00} p95 {P(0.95):0.00} p99 {P(0.99):0.00}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  process CPU per frame (all threads, the software rasteriser's included): {cpuMs / Math.Max(1, times.Count):0.0} ms"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  managed bytes per frame: {(double)bytes / Math.Max(1, times.Count):0.#}; {allocating} of {times.Count} frames allocate at all; draw calls in the last frame {platform.DrawCalls}"));
             return 0;

@@ -13,6 +13,8 @@ internal sealed class GpuMesh
     public RlMesh[] Parts = [];
     public int Version = -1;
     public int LastUsedFrame;
+    /// <summary>Let go of by the cache: whatever still points at it must drop it.</summary>
+    public bool Released;
 }
 
 /// <summary>
@@ -49,7 +51,9 @@ internal sealed unsafe class GpuCache : IDisposable
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
         foreach (var mesh in _evict)
         {
-            Unload(_meshes[mesh]);
+            var gpu = _meshes[mesh];
+            Unload(gpu);
+            gpu.Released = true;
             _meshes.Remove(mesh);
         }
         bool any = _evict.Count > 0;

@@ -40,8 +40,12 @@ internal sealed class InstanceQueue
     /// <summary>Ends a pass once its groups are drawn.</summary>
     public void End() => _active.Clear();
 
-    /// <summary>Drops every group (the GPU meshes they point at may have been released).</summary>
-    public void Forget() => _groups.Clear();
+    /// <summary>Drops the groups of GPU meshes the cache released; the others stay, so nothing is made again.</summary>
+    public void Forget()
+    {
+        foreach (var (key, _) in _groups)
+            if (key.Item1.Released) _groups.Remove(key);
+    }
 
     public void Add(GpuMesh gpu, int part, EngineMaterial? mat, in Matrix4x4 raylibModel)
     {

@@ -24,6 +24,9 @@ internal sealed class LitPrograms : IDisposable
 
     public LitProgram Instanced { get; private set; } = null!;
 
+    /// <summary>The per-corner lit program for <c>VertexLit</c> materials drawn one by one.</summary>
+    public LitProgram Matte { get; private set; } = null!;
+
     /// <summary>(Re)builds both programs when the profile asks for other shadow samples or point lights.</summary>
     public void Build(QualityProfile q)
     {
@@ -35,12 +38,14 @@ internal sealed class LitPrograms : IDisposable
         var fragment = Shaders.LitFragment(taps, q.PointLights);
         Plain = new LitProgram(Shaders.LitVertex, fragment, instanced: false, _cache);
         Instanced = new LitProgram(Shaders.LitInstancedVertex, fragment, instanced: true, _cache);
+        Matte = new LitProgram(MatteShaders.Vertex(q.PointLights), MatteShaders.Fragment, instanced: false, _cache);
     }
 
     public void SetView(in ViewLighting l, bool shadows, in Matrix4x4 lightVP, float shadowTexel)
     {
         Plain.SetView(l, shadows, lightVP, shadowTexel);
         Instanced.SetView(l, shadows, lightVP, shadowTexel);
+        Matte.SetView(l, false, lightVP, shadowTexel);
     }
 
     /// <summary>Gives both programs the <paramref name="max"/> point lights nearest the eye.</summary>
@@ -76,6 +81,7 @@ internal sealed class LitPrograms : IDisposable
         }
         Plain.SetPointLights(_pointPos, _pointColor);
         Instanced.SetPointLights(_pointPos, _pointColor);
+        Matte.SetPointLights(_pointPos, _pointColor);
     }
 
     /// <summary>Makes both programs send the next material's uniforms whatever it is.</summary>
@@ -83,6 +89,7 @@ internal sealed class LitPrograms : IDisposable
     {
         Plain.ForgetMaterial();
         Instanced.ForgetMaterial();
+        Matte.ForgetMaterial();
     }
 
     public void Dispose() => Unload();
@@ -91,5 +98,6 @@ internal sealed class LitPrograms : IDisposable
     {
         Plain.Unload();
         Instanced.Unload();
+        Matte.Unload();
     }
 }

@@ -32,6 +32,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "store")
             return StoreCommand.Run(args[1..], stdout, stderr);
+        if (args.Length > 0 && args[0] == "records")
+            return RecordsCommand.Run(args[1..], stdout, stderr);
         if (args.Length > 0 && args[0] == "services")
             return ServicesCommand.Run(args[1..], stdout, stderr);
 
@@ -113,16 +115,24 @@ public static class Program
         }
     }
 
+    /// <summary>Opens the store and takes this launch's copy of it (the last three launches are kept beside it).</summary>
+    private static KeyValueStore OpenStore(string storePath)
+    {
+        var store = KeyValueStore.Open(storePath);
+        if (store.IsPersistent) StoreBackups.RollLaunchCopy(storePath, DateTime.UtcNow);
+        return store;
+    }
+
     private static int RunWithStore(LaunchOptions options, string storePath, ScriptRunner? script, TextWriter stdout, TextWriter stderr)
     {
         if (options.Headless)
         {
-            using var store = KeyValueStore.Open(storePath);
+            using var store = OpenStore(storePath);
             return Launcher.RunGame(options, store, script, stderr, stdout);
         }
 
         // The window takes a good part of start-up to open; the store opens meanwhile.
-        var opening = Task.Run(() => KeyValueStore.Open(storePath));
+        var opening = Task.Run(() => OpenStore(storePath));
         RaylibPlatform? window = null;
         try
         {

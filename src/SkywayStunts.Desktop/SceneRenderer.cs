@@ -14,8 +14,8 @@ namespace SkywayStunts.Desktop;
 
 /// <summary>
 /// Draws a world's cameras with raylib, pass by pass: the sun's shadow map, the sky, lit and fogged
-/// meshes (static batches, then renderers grouped by mesh and material so repeated props draw
-/// instanced in one call), transparent surfaces back to front, then sprites and particles as
+/// meshes (renderers grouped by mesh and material so repeated props draw instanced in one call,
+/// then static batches), transparent surfaces back to front, then sprites and particles as
 /// camera-facing quads. Per-frame work walks the registry's lists and reuses its groups and arrays;
 /// nothing is allocated once the groups exist.
 /// </summary>
@@ -195,20 +195,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.ForgetMaterials();
     }
 
-    /// <summary>Static batches one by one, then the renderers grouped by mesh and material; transparent parts are queued.</summary>
+    /// <summary>The renderers grouped by mesh and material, then the static batches one by one; transparent parts are queued.</summary>
     private void DrawOpaque(RenderRegistry reg, Vector3 eye)
     {
-        var batches = reg.Batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (!b.Scene.IsLoaded) continue;
-            var bounds = b.Mesh.Bounds;
-            if (!_frustum.BoxVisible(bounds)) { Culled++; continue; }
-            var gpu = _cache.Get(b.Mesh);
-            if (b.Material.Transparent) _transparent.Add(gpu.Parts[0], b.Material, Matrix4x4.Identity, bounds.Center, eye);
-            else DrawPart(gpu.Parts[0], b.Material, Matrix4x4.Identity);
-        }
         _instances.Begin();
         var renderers = reg.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -217,14 +206,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var mesh = r.Mesh;
             if (mesh == null || r.IsBatched || r.Materials.Length == 0 || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
+            var gpu = _cache.Get(mesh); // before the cull: meshes out of view stay on the GPU for when they come back
+            var afar = r.FarMesh != null ? _cache.Get(r.FarMesh) : null;
             if (!_frustum.BoxVisible(mesh.Bounds, model, out var center)) { Culled++; continue; }
-            var gpu = _cache.Get(mesh);
+            if (afar != null && Vector3.DistanceSquared(center, eye) > r.FarFrom * r.FarFrom * Quality.Detail * Quality.Detail) gpu = afar;
             var rlModel = Matrix4x4.Transpose(model);
             for (int s = 0; s < gpu.Parts.Length; s++)
             {
                 if (gpu.Parts[s].VertexCount == 0) continue;
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) _transparent.Add(gpu.Parts[s], mat, model, center, eye);
+                // A tile with a far stand-in is one of a kind: drawn at once, it needs no group.
+                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel);
                 else _instances.Add(gpu, s, mat, rlModel);
             }
         }
@@ -236,6 +229,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else DrawInstanced(g);
         }
         _instances.End();
+        // The static batches (ground, walls, track) after the props and cars: where a car stands in
+        // front of them, the depth test rejects their pixels before they are shaded.
+        var batches = reg.Batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Scene.IsLoaded) continue;
+            var bounds = b.Mesh.Bounds;
+            if (!_frustum.BoxVisible(bounds)) { Culled++; continue; }
+            var gpu = _cache.Get(b.Mesh);
+            if (b.Material.Transparent) _transparent.Add(gpu.Parts[0], b.Material, Matrix4x4.Identity, bounds.Center, eye);
+            else DrawPart(gpu.Parts[0], b.Material, Matrix4x4.Identity);
+        }
     }
 
     /// <summary>The queued transparent parts, far to near, without writing depth.</summary>
@@ -260,7 +266,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawRaylibPart(RlMesh mesh, EngineMaterial mat, in Matrix4x4 raylibModel)
     {
-        var lit = _lit.Plain;
+        var lit = mat.VertexLit && !mat.Transparent ? _lit.Matte : _lit.Plain;
         lit.UseMaterial(mat);
         Raylib.DrawMesh(mesh, lit.Material, raylibModel);
         DrawCalls++;

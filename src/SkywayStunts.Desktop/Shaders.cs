@@ -107,6 +107,9 @@ internal static class Shaders
         {
         #if SHADOW_TAPS > 0
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec2 e = abs(p.xy - 0.5) * 2.0;
+            // Beyond the shadow map everything is lit: skip the taps.
+            if (max(max(e.x, e.y), p.z) >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, sunDir)), 0.0012);
             float lit = 0.0;
             // Percentage-closer filtering with weights by where the point falls between texels, so
@@ -130,9 +133,7 @@ internal static class Shaders
             float f = (p.z - bias > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r) ? 0.0 : 1.0;
             lit = mix(mix(a, b, g.x), mix(d, f, g.x), g.y);
         #endif
-            vec2 e = abs(p.xy - 0.5) * 2.0;
-            float outside = step(1.0, max(max(e.x, e.y), p.z));
-            return mix(lit, 1.0, max(outside, smoothstep(0.85, 1.0, max(e.x, e.y))));
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
         #else
             return 1.0;
         #endif
@@ -145,6 +146,9 @@ internal static class Shaders
             if (!gl_FrontFacing) n = -n;
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Wholly in the fog: its colour is all that shows.
+            if (f >= 1.0) { finalColor = vec4(fogColor, base.a); return; }
             vec3 v = toEye / max(dist, 0.0001);
             float ndl = dot(n, sunDir);
             float sh = ndl > 0.0 ? shadowAt(n) : 0.0;
@@ -166,7 +170,6 @@ internal static class Shaders
             rim = rim * rim * 0.22;
             vec3 lit = base.rgb * (light + skyAmbient * rim) + sunColor * (specular * sh);
             vec3 color = mix(lit, base.rgb, unlit) + emissive;
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
             finalColor = vec4(color, base.a);
         }

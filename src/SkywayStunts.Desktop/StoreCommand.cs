@@ -11,7 +11,11 @@ namespace SkywayStunts.Desktop;
 /// <list type="bullet">
 /// <item><c>dump</c>: one line per key, <c>key TAB kind TAB value</c>, sorted by key;</item>
 /// <item><c>get KEY</c>: <c>kind TAB value</c>, or <c>absent</c>;</item>
-/// <item><c>set KEY int|float|string VALUE</c>.</item>
+/// <item><c>set KEY int|float|string VALUE</c>;</item>
+/// <item><c>export FILE</c>: every key with its kind and value as JSON (see <see cref="StoreTransfer"/>);</item>
+/// <item><c>import FILE</c>: sets every key of such a file in one transaction, after a copy of the store
+/// as it was (<c>progress.db.pre-import-&lt;UTC&gt;.bak</c>). A file with any fault is refused whole, and so
+/// is an import while a game plays on the store.</item>
 /// </list>
 /// Each takes <c>--store PATH</c> anywhere (default: the player's store); <c>--</c> ends the options.
 /// Kinds are spelled int, float, string; floats print in the invariant round-trip form. Tabs, line
@@ -22,7 +26,7 @@ namespace SkywayStunts.Desktop;
 public static class StoreCommand
 {
     private const string Name = "skyway-stunts store";
-    private const string UsageText = "usage: skyway-stunts store [--store PATH] dump | get KEY | set KEY int|float|string VALUE";
+    private const string UsageText = "usage: skyway-stunts store [--store PATH] dump | get KEY | set KEY int|float|string VALUE | export FILE | import FILE";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -50,7 +54,7 @@ public static class StoreCommand
             if (options && a.StartsWith("--", StringComparison.Ordinal)) return Fail(stderr, $"unknown option '{a}'");
             words.Add(a);
         }
-        if (words.Count == 0) return Fail(stderr, "missing command (dump, get KEY or set KEY int|float|string VALUE)");
+        if (words.Count == 0) return Fail(stderr, "missing command (dump, get KEY, set KEY int|float|string VALUE, export FILE or import FILE)");
 
         storePath ??= StorePaths.DefaultStorePath();
         string verb = words[0];
@@ -68,11 +72,17 @@ public static class StoreCommand
                 case "set":
                     if (words.Count != 4) return Fail(stderr, "set takes a key, a kind and a value: set KEY int|float|string VALUE");
                     return Set(storePath, words[1], words[2], words[3], stderr);
+                case "export":
+                    if (words.Count != 2 || words[1].Length == 0) return Fail(stderr, "export takes one file: export FILE");
+                    return Export(storePath, words[1], stdout, stderr);
+                case "import":
+                    if (words.Count != 2 || words[1].Length == 0) return Fail(stderr, "import takes one file: import FILE");
+                    return Import(storePath, words[1], stdout, stderr);
                 case "help":
                     stdout.WriteLine(UsageText);
                     return 0;
                 default:
-                    return Fail(stderr, $"unknown command '{verb}' (dump, get KEY or set KEY int|float|string VALUE)");
+                    return Fail(stderr, $"unknown command '{verb}' (dump, get KEY, set KEY int|float|string VALUE, export FILE or import FILE)");
             }
         }
         catch (StoreCorruptException e)
@@ -145,6 +155,69 @@ public static class StoreCommand
             stderr.WriteLine($"{Name}: {error}");
             return 1;
         }
+        return 0;
+    }
+
+    private static int Export(string path, string file, TextWriter stdout, TextWriter stderr)
+    {
+        using var store = KeyValueStore.OpenExisting(path, readOnly: true);
+        var entries = store.Entries();
+        try
+        {
+            StoreTransfer.WriteFile(file, StoreTransfer.Write(entries));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{Name}: cannot write {file} ({e.Message})");
+            return 1;
+        }
+        stdout.WriteLine($"exported {StoreTransfer.Describe(entries.Count)} to {file}");
+        return 0;
+    }
+
+    private static int Import(string path, string file, TextWriter stdout, TextWriter stderr)
+    {
+        IReadOnlyList<StoreEntry> entries;
+        try
+        {
+            entries = StoreTransfer.Read(file);
+        }
+        catch (FormatException e)
+        {
+            return Fail(stderr, $"{file} was not imported: {e.Message}; the store was not changed");
+        }
+        // A running game holds its values in memory and would write over what is imported.
+        using var gate = StoreLock.TryAcquire(path, out _);
+        if (gate == null)
+        {
+            stderr.WriteLine($"{Name}: a running game is playing on {Path.GetFullPath(path)}; close it first, then import again. The store was not changed");
+            return 1;
+        }
+        string? copy = null;
+        if (File.Exists(path) && new FileInfo(path).Length > 0)
+        {
+            // Opening first checks the file is a sound store (and brings an older one up to date).
+            KeyValueStore.OpenExisting(path, readOnly: false).Dispose();
+            try
+            {
+                copy = StoreBackups.CopyBeside(path, "pre-import", DateTime.UtcNow);
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"{Name}: a copy of the store as it is could not be made first ({e.Message}); the store was not changed");
+                return 1;
+            }
+        }
+        using var store = KeyValueStore.OpenExisting(path, readOnly: false);
+        store.SetAll(entries);
+        if (store.LastWriteError is { } error)
+        {
+            stderr.WriteLine($"{Name}: {error}; the store was not changed");
+            return 1;
+        }
+        stdout.WriteLine(copy == null
+            ? $"imported {StoreTransfer.Describe(entries.Count)} from {file}"
+            : $"imported {StoreTransfer.Describe(entries.Count)} from {file}; the store as it was is kept in {copy}");
         return 0;
     }
 

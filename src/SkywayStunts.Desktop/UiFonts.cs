@@ -70,7 +70,7 @@ internal sealed unsafe class FontFace
 internal sealed class UiFonts : ITextMeasurer, IDisposable
 {
     /// <summary>Dashes, quotes, bullet, ellipsis, euro, arrows and the star, beyond Latin-1.</summary>
-    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605];
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212, 0x2605];
 
     private static readonly int[] Sizes = { 14, 18, 24, 32, 42, 56, 72, 96, 128 };
     private const int MeasureSizeIndex = 5; // measure at 56 px

@@ -57,6 +57,14 @@ public sealed class Material
     /// <summary>Shown at full colour, ignoring lights and fog's darkening (signs, sky props, effects).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Lit at its corners and shaded smoothly in between: sun, ambient and point lights, but no
+    /// shadows and no highlights. For wide backdrops (a showroom's floor and wall) that fill the
+    /// screen, where per-pixel lighting costs most; mesh them finely enough (about a metre) for a
+    /// point light's pool to stay round.
+    /// </summary>
+    public bool VertexLit { get; set; }
+
     /// <summary>Blended by the colour's alpha and drawn after opaque surfaces.</summary>
     public bool Transparent { get; set; }
 
@@ -72,6 +80,7 @@ public sealed class Material
         _scale = _scale,
         Emissive = Emissive,
         Unlit = Unlit,
+        VertexLit = VertexLit,
         Transparent = Transparent,
         Gloss = Gloss,
     };

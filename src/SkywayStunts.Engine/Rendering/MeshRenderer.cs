@@ -31,6 +31,16 @@ public sealed class MeshRenderer : Component, IRegistered
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// A lighter stand-in drawn instead of <see cref="Mesh"/> when the camera is farther than
+    /// <see cref="FarFrom"/> metres from the mesh's centre (scaled by the quality level's detail);
+    /// it must cover the same place, as culling uses <see cref="Mesh"/>'s bounds.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>From how far (metres, at medium detail) <see cref="FarMesh"/> replaces <see cref="Mesh"/>.</summary>
+    public float FarFrom { get; set; }
+
     /// <summary>Never moves after it is first drawn: merged with other static geometry of the same material.</summary>
     public bool Static { get; set; }
 

@@ -13,7 +13,19 @@ internal sealed class SqliteFile : IDisposable
 {
     /// <summary>Marks our files in the SQLite header ("SKWS").</summary>
     internal const long ApplicationId = 0x534B5753;
-    internal const int SchemaVersion = 1;
+    /// <summary>
+    /// The layout of the file, kept in its user_version: 1 the key table (and whatever tables the games
+    /// account adds beside it); 2 adds the tables of best runs and their ghosts. A file of an older layout
+    /// is copied aside as it was and brought up to date in one transaction when the game opens it.
+    /// </summary>
+    internal const int SchemaVersion = 2;
+
+    // What takes a file from layout i to layout i + 1. Every step only adds: nothing is ever dropped.
+    private static readonly string[] Upgrades =
+    [
+        "",                      // 0 -> 1: the key table, which a file of ours always has
+        RunRecordTables.Schema,  // 1 -> 2
+    ];
 
     /// <summary>Seconds a write waits for a lock another program holds (a tool's write takes milliseconds).</summary>
     internal const int WriteWaitSeconds = 1;
@@ -85,6 +97,7 @@ internal sealed class SqliteFile : IDisposable
                     throw new StoreUnavailableException(path, $"the journal cannot be switched to WAL (got '{mode}')");
                 Execute(connection, "PRAGMA synchronous=FULL");
                 if (isNew) CreateSchema(connection);
+                else Migrate(connection, path);
             }
             return new SqliteFile(connection, readOnly);
         }
@@ -148,9 +161,55 @@ internal sealed class SqliteFile : IDisposable
     {
         using var tx = connection.BeginTransaction();
         Execute(connection, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID", tx);
+        Execute(connection, RunRecordTables.Schema, tx);
         Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
         Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
         tx.Commit();
+    }
+
+    /// <summary>
+    /// Brings a file of an older layout up to <see cref="SchemaVersion"/>: first a copy of it as it is,
+    /// <c>progress.db.v&lt;N&gt;-&lt;UTC&gt;.bak</c>, then every upgrade step and the new version in one
+    /// transaction. When the copy cannot be made the file is left in its old layout (the game reads it
+    /// either way); a file of a newer layout, from a later version of the game, is left as it is.
+    /// </summary>
+    private static void Migrate(SqliteConnection connection, string path)
+    {
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version >= SchemaVersion)
+        {
+            if (version > SchemaVersion)
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress store {path}: layout {version} is newer than this game's {SchemaVersion}; it is read as it is"));
+            return;
+        }
+        string copy;
+        try
+        {
+            copy = StoreBackups.CopyTo(connection, StoreBackups.Unused(
+                string.Create(CultureInfo.InvariantCulture, $"{path}.v{version}-{StoreBackups.Stamp(DateTime.UtcNow)}"), ".bak"));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn(string.Create(CultureInfo.InvariantCulture,
+                $"progress store {path}: layout {version} is kept for now, because a copy of the file as it is could not be made first ({e.Message})"));
+            return;
+        }
+        using var tx = connection.BeginTransaction();
+        try
+        {
+            for (long v = Math.Max(0, version); v < SchemaVersion; v++)
+                if (Upgrades[v].Length > 0) Execute(connection, Upgrades[v], tx);
+            Execute(connection, $"PRAGMA user_version = {SchemaVersion}", tx);
+            tx.Commit();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADb))
+        {
+            tx.Rollback();
+            Log.Warn(string.Create(CultureInfo.InvariantCulture,
+                $"progress store {path}: could not bring layout {version} up to {SchemaVersion} ({e.Message}); it is read as it is, and the copy {copy} is kept"));
+            return;
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"progress store {path}: brought layout {version} up to {SchemaVersion}; the file as it was is kept in {copy}"));
     }
 
     private static void Load(SqliteConnection connection, string path, Dictionary<string, StoreValue> mirror)

@@ -16,8 +16,19 @@ public static partial class TrackScenery
         private Color Glow => _s.Glow.Length > 0 ? Color.FromHex(_s.Glow) : Color.White;
         private float WaterTop => _s.Water.Length > 0 ? _s.WaterLevel : float.MinValue;
 
+        private Sink? _props, _glow;
+
+        /// <summary>Points both sinks at the tile holding (x, z): what is placed there is merged into that tile.</summary>
+        private void Focus(float x, float z)
+        {
+            _props?.Focus(x, z);
+            _glow?.Focus(x, z);
+        }
+
         public void Props(Sink props, Sink glow)
         {
+            _props = props;
+            _glow = glow;
             float density = _s.Density;
             if (density <= 0f) return;
             switch (_s.Theme)
@@ -45,7 +56,7 @@ public static partial class TrackScenery
                         if (r < 0.55f) Cactus(props.Get(), new Vector3(x, h, z), 0.7f + r);
                         else Rock(props.Get(), new Vector3(x, h, z), 1.5f + r * 3f, Acc);
                     });
-                    Landmark(props, glow, p => Pyramid(props.Get(), p, 70f));
+                    Landmark(props, glow, p => Pyramid(props.Get(), p, 70f, Color.Lerp(Color.FromHex(_s.Ground), Color.White, 0.12f)));
                     break;
                 case SettingTheme.Canyon:
                     Scatter(36f, density, 8f, (x, z, h, d, r) =>
@@ -63,7 +74,7 @@ public static partial class TrackScenery
                     Scatter(60f, density, 22f, (x, z, h, d, r) =>
                     {
                         if (r < 0.6f) Pylon(props.Get(), glow.Get(), new Vector3(x, 0f, z), 20f + r * 60f);
-                        else Pyramid(props.Get(), new Vector3(x, 0f, z), 15f + r * 25f, glow.Get());
+                        else Pyramid(props.Get(), new Vector3(x, 0f, z), 15f + r * 25f, Scen, glow.Get());
                     });
                     break;
                 case SettingTheme.Snow:
@@ -122,6 +133,7 @@ public static partial class TrackScenery
                     float z = Min.Y + (j + 0.5f + (Hash(i, j, 22) - 0.5f) * jitter) * cell;
                     float h = GroundHeight(x, z, out float d, out _);
                     if (d < _width * 0.5f + clear || d > Reach) continue;
+                    Focus(x, z);
                     place(x, z, h, d, Hash(i, j, 23));
                 }
         }
@@ -137,6 +149,7 @@ public static partial class TrackScenery
                 var p = mid + side * k;
                 float h = GroundHeight(p.X, p.Z, out float d, out _);
                 if (d < 180f) continue;
+                Focus(p.X, p.Z);
                 build(new Vector3(p.X, MathF.Max(h, WaterTop), p.Z));
                 return;
             }
@@ -151,17 +164,39 @@ public static partial class TrackScenery
 
         private static Matrix4x4 At(Vector3 p) => Matrix4x4.CreateTranslation(p);
 
-        private static void Cone(MeshBuilder b, Vector3 foot, float r, float h, Color c, int seg = 6) =>
-            Shape(b, c, At(foot + new Vector3(0f, h * 0.5f, 0f)), m => m.Cylinder(r, 0f, h, seg));
+        /// <summary>Sides of a round shape: as asked up close, at most four afar.</summary>
+        private int Sides(int seg) => Coarse ? Math.Min(seg, 4) : seg;
 
-        private static void Column(MeshBuilder b, Vector3 foot, float r0, float r1, float h, Color c, int seg = 6) =>
-            Shape(b, c, At(foot + new Vector3(0f, h * 0.5f, 0f)), m => m.Cylinder(r0, r1, h, seg));
+        // Scenery stands on the ground or on something, so round shapes get no bottom face.
+
+        private void Cone(MeshBuilder b, Vector3 foot, float r, float h, Color c, int seg = 6) =>
+            Shape(b, c, At(foot), m => m.Lathe([new(r, 0f), new(0f, h)], Sides(seg)));
+
+        private void Column(MeshBuilder b, Vector3 foot, float r0, float r1, float h, Color c, int seg = 6) =>
+            Shape(b, c, At(foot), m => m.Lathe([new(r0, 0f), new(r1, h), new(0f, h)], Sides(seg)));
 
         private static void Block(MeshBuilder b, Vector3 foot, Vector3 size, Color c) =>
             Shape(b, c, Matrix4x4.Identity, m => m.Box(foot + new Vector3(0f, size.Y * 0.5f, 0f), size));
 
-        private static void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Color c) =>
-            Shape(b, c, Matrix4x4.CreateScale(radii) * At(centre), m => m.Sphere(1f, 7, 4));
+        /// <summary>A block standing on the ground, so without a bottom face; a band wrapped round a tower has no top either.</summary>
+        private static void Walls(MeshBuilder b, Vector3 foot, Vector3 size, Color c, bool top)
+        {
+            b.VertexColor = c;
+            b.Transform = Matrix4x4.Identity;
+            var h = size * 0.5f;
+            var centre = foot + new Vector3(0f, h.Y, 0f);
+            Side(b, centre + new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), new Vector3(0, h.Y, 0), Vector3.UnitX);
+            Side(b, centre - new Vector3(h.X, 0, 0), new Vector3(0, 0, h.Z), new Vector3(0, h.Y, 0), -Vector3.UnitX);
+            Side(b, centre + new Vector3(0, 0, h.Z), new Vector3(h.X, 0, 0), new Vector3(0, h.Y, 0), Vector3.UnitZ);
+            Side(b, centre - new Vector3(0, 0, h.Z), new Vector3(-h.X, 0, 0), new Vector3(0, h.Y, 0), -Vector3.UnitZ);
+            if (top) Side(b, centre + new Vector3(0, h.Y, 0), new Vector3(h.X, 0, 0), new Vector3(0, 0, -h.Z), Vector3.UnitY);
+        }
+
+        private static void Side(MeshBuilder b, Vector3 c, Vector3 u, Vector3 v, Vector3 n) =>
+            b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), Vector2.Zero);
+
+        private void Blob(MeshBuilder b, Vector3 centre, Vector3 radii, Color c) =>
+            Shape(b, c, Matrix4x4.CreateScale(radii) * At(centre), m => m.Sphere(1f, Coarse ? 5 : 7, Coarse ? 3 : 4));
 
         private void Rock(MeshBuilder b, Vector3 foot, float size, Color c) =>
             Blob(b, foot, new Vector3(size, size * 0.6f, size * 0.8f), Color.Lerp(c, Color.Black, 0.15f));
@@ -170,11 +205,12 @@ public static partial class TrackScenery
         {
             float h = 7f + r * 5f;
             var lean = Matrix4x4.CreateRotationZ(0.18f - r * 0.3f) * At(foot);
-            Shape(b, Acc, Matrix4x4.CreateTranslation(0f, h * 0.5f, 0f) * lean, m => m.Cylinder(0.35f, 0.22f, h, 5));
+            Shape(b, Acc, Matrix4x4.CreateTranslation(0f, h * 0.5f, 0f) * lean, m => m.Lathe([new(0.35f, -h * 0.5f), new(0.22f, h * 0.5f)], Sides(5)));
             var top = Vector3.Transform(new Vector3(0f, h, 0f), lean);
-            for (int k = 0; k < 5; k++)
+            int leaves = Coarse ? 3 : 5;
+            for (int k = 0; k < leaves; k++)
             {
-                float a = k * MathF.Tau / 5f + r;
+                float a = k * MathF.Tau / leaves + r;
                 var leaf = Matrix4x4.CreateTranslation(0f, 0f, 2.2f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(a) * At(top);
                 Shape(b, Scen, leaf, m => m.Box(Vector3.Zero, new Vector3(1.2f, 0.15f, 4.4f)));
             }
@@ -182,12 +218,19 @@ public static partial class TrackScenery
 
         private void Broadleaf(MeshBuilder b, Vector3 foot, float s)
         {
-            Column(b, foot, 0.4f * s, 0.3f * s, 4f * s, Acc, 5);
+            // Afar the crown hides the trunk.
+            if (!Coarse) Column(b, foot, 0.4f * s, 0.3f * s, 4f * s, Acc, 5);
             Blob(b, foot + new Vector3(0f, 6f * s, 0f), new Vector3(3.4f, 3f, 3.4f) * s, Scen);
         }
 
         private void Pine(MeshBuilder b, Vector3 foot, float s, bool snowy)
         {
+            if (Coarse)
+            {
+                // Afar: one cone from the lower tier's foot to the top.
+                Cone(b, foot + new Vector3(0f, 1.5f * s, 0f), 3f * s, 8f * s, snowy ? Color.Lerp(Scen, Color.White, 0.25f) : Scen);
+                return;
+            }
             Column(b, foot, 0.35f * s, 0.3f * s, 2.5f * s, Acc, 5);
             Cone(b, foot + new Vector3(0f, 1.5f * s, 0f), 3f * s, 6f * s, Scen);
             Cone(b, foot + new Vector3(0f, 4.5f * s, 0f), 2.2f * s, 5f * s, snowy ? Color.Lerp(Scen, Color.White, 0.5f) : Scen);
@@ -196,6 +239,7 @@ public static partial class TrackScenery
         private void Cactus(MeshBuilder b, Vector3 foot, float s)
         {
             Column(b, foot, 0.6f * s, 0.5f * s, 6f * s, Scen, 6);
+            if (Coarse) return;
             Column(b, foot + new Vector3(1.2f * s, 2.5f * s, 0f), 0.4f * s, 0.35f * s, 2.5f * s, Scen, 5);
             Column(b, foot + new Vector3(-1.1f * s, 3.2f * s, 0f), 0.4f * s, 0.35f * s, 2f * s, Scen, 5);
         }
@@ -220,23 +264,25 @@ public static partial class TrackScenery
             float h = 18f + r * r * 130f;
             if (d < 60f) h = MathF.Min(h, 22f + d * 0.4f);
             var c = Color.Lerp(Scen, Acc, Hash((int)foot.Z, (int)foot.X, 31));
-            Block(b, foot, new Vector3(w, h, depth), c);
+            Walls(b, foot, new Vector3(w, h, depth), c, top: true);
             var g = glow.Get();
-            for (float y = 5f; y < h - 3f; y += 7f)
-                Block(g, foot + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, 1.1f, depth + 0.3f), Glow);
+            // Afar, half as many bands, twice as tall: the same light from a distance.
+            float step = Coarse ? 14f : 7f, band = Coarse ? 2.2f : 1.1f;
+            for (float y = Coarse ? 8.5f : 5f; y + band < h - 1.9f; y += step)
+                Walls(g, foot + new Vector3(0f, y, 0f), new Vector3(w + 0.3f, band, depth + 0.3f), Glow, top: false);
             if (r > 0.7f) Column(b, foot + new Vector3(0f, h, 0f), 0.4f, 0.2f, 10f, Acc, 4);
         }
 
         private void Pylon(MeshBuilder b, MeshBuilder glow, Vector3 foot, float h)
         {
-            Block(b, foot, new Vector3(3f, h, 3f), Scen);
+            Walls(b, foot, new Vector3(3f, h, 3f), Scen, top: false);
             Block(glow, foot + new Vector3(0f, h, 0f), new Vector3(4f, 1.2f, 4f), Glow);
             Block(glow, foot + new Vector3(0f, h * 0.5f, 0f), new Vector3(3.3f, 0.6f, 3.3f), Glow);
         }
 
-        private void Pyramid(MeshBuilder b, Vector3 foot, float h, MeshBuilder? glow = null)
+        private void Pyramid(MeshBuilder b, Vector3 foot, float h, Color c, MeshBuilder? glow = null)
         {
-            Shape(b, Scen, Matrix4x4.CreateRotationY(MathF.PI / 4f) * At(foot + new Vector3(0f, h * 0.5f, 0f)), m => m.Cylinder(h * 1.1f, 0f, h, 4));
+            Shape(b, c, Matrix4x4.CreateRotationY(MathF.PI / 4f) * At(foot + new Vector3(0f, h * 0.5f, 0f)), m => m.Cylinder(h * 1.1f, 0f, h, 4));
             if (glow != null) Cone(glow, foot + new Vector3(0f, h * 0.82f, 0f), h * 0.2f, h * 0.2f, Glow, 4);
         }
 
@@ -247,7 +293,8 @@ public static partial class TrackScenery
             for (int k = 0; k < 3; k++)
             {
                 var tilt = Matrix4x4.CreateTranslation(0f, 2f * s, 0f) * Matrix4x4.CreateRotationZ(0.3f * (k - 1)) * Matrix4x4.CreateRotationY(k * 2.1f) * At(foot);
-                Shape(glow, Glow, tilt, m => m.Cylinder(0.9f * s, 0f, 4f * s * (1f + k * 0.3f), 4));
+                float len = 4f * s * (1f + k * 0.3f);
+                Shape(glow, Glow, tilt, m => m.Lathe([new(0.9f * s, -len * 0.5f), new(0f, len * 0.5f)], 4));
             }
         }
 

@@ -6,70 +6,142 @@ namespace SkywayStunts.Engine.Tracks;
 
 /// <summary>
 /// Builds the place around a track from its <see cref="TrackSetting"/>: a height-field ground
-/// coloured by height, a water (or lava, cloud, ice) plane, and the theme's scenery. Everything is
-/// merged per material into a few static meshes — ground, water, scenery, glow — so a whole
-/// setting draws in about four calls. Nothing here collides: the scenery stays clear of the road
-/// and below it near the track, so it never stands in the car's way or the chase camera's view.
+/// coloured by height, a water (or lava, cloud, ice) plane, and the theme's scenery. Ground and
+/// scenery are merged per material and per square tile of the ground, so the renderer's frustum and
+/// draw distance drop whatever is behind the camera or beyond the fog, and a whole setting costs a
+/// few dozen draws. The meshes of the last few settings are kept, so starting a level again
+/// rebuilds nothing. Nothing here collides: the scenery stays clear of the road and below it near
+/// the track, so it never stands in the car's way or the chase camera's view.
 /// </summary>
 public static partial class TrackScenery
 {
-    /// <summary>Largest vertex count of one scenery mesh (16-bit indices on the GPU).</summary>
-    private const int ChunkVertices = 50000;
+    /// <summary>Side of one scenery tile, metres.</summary>
+    private const float TileSize = 160f;
+
+    /// <summary>Ground cells along one side of a ground tile.</summary>
+    private const int GroundTileCells = 8;
 
     /// <summary>Builds the setting of <paramref name="track"/> under <paramref name="parent"/>; null when it has none.</summary>
     public static GameObject? Build(TrackDescription track, TrackCentreLine line, Transform parent)
     {
         if (track.Setting is not { } setting) return null;
-        var place = new Place(track, line, setting);
+        var parts = SceneryCache.Get(track, line, setting, Generate);
         var root = new GameObject("Setting");
         root.Transform.SetParent(parent, false);
-
-        var ground = new MeshBuilder();
-        if (setting.Theme != SettingTheme.SkyIslands) place.Terrain(ground);
-        var props = new Sink();
-        var glow = new Sink();
-        place.Props(props, glow);
-
-        Attach(root, "Ground", ground, place.GroundMaterial());
-        if (setting.Water.Length > 0) Attach(root, "Water", place.Water(), place.WaterMaterial());
+        var groundMat = GroundMaterial(setting);
+        var waterMat = WaterMaterial(setting);
         var propMat = new Material("Scenery", Color.White, TexturePattern.Noise) { Gloss = 0.15f };
         var glowMat = new Material("Scenery glow", Color.White) { Unlit = true };
-        foreach (var b in props.All()) Attach(root, "Scenery", b, propMat);
-        foreach (var b in glow.All()) Attach(root, "Scenery glow", b, glowMat);
+        foreach (var p in parts)
+            Attach(root, p, p.Near.Name switch { "Ground" => groundMat, "Water" => waterMat, "Scenery" => propMat, _ => glowMat });
         return root;
     }
 
-    /// <summary>Mesh builders of one material, a new one whenever the last is full.</summary>
-    private sealed class Sink
+    /// <summary>One tile of ground or scenery (or the water): its mesh, and a lighter one for afar.</summary>
+    private sealed record Part(Mesh Near, Mesh? Far);
+
+    /// <summary>Beyond this distance (at medium detail) scenery tiles draw their lighter stand-in.</summary>
+    private const float FarFrom = 170f;
+
+    /// <summary>The setting's tiles in drawing order: scenery, glow, ground, then the water.</summary>
+    private static List<Part> Generate(TrackDescription track, TrackCentreLine line, TrackSetting setting)
     {
-        private readonly List<MeshBuilder> _full = new();
-        private MeshBuilder _b = new();
-
-        public MeshBuilder Get()
-        {
-            if (_b.VertexCount < ChunkVertices) return _b;
-            _full.Add(_b);
-            _b = new MeshBuilder();
-            return _b;
-        }
-
-        public IEnumerable<MeshBuilder> All() => _full.Append(_b);
+        // The near shapes, the far ones and the ground are made side by side: each has its own
+        // place and builders, and the same seed gives the same result in any order.
+        var place = new Place(track, line, setting);
+        var far = new Place(track, line, setting) { Coarse = true };
+        var props = new Sink(place.Min, place.Max);
+        var glow = new Sink(place.Min, place.Max);
+        var farProps = new Sink(place.Min, place.Max);
+        var farGlow = new Sink(place.Min, place.Max);
+        List<MeshBuilder> ground = [];
+        Parallel.Invoke(
+            () => place.Props(props, glow),
+            () => far.Props(farProps, farGlow),
+            () => { if (setting.Theme != SettingTheme.SkyIslands) ground = new Place(track, line, setting).Terrain(); });
+        // What stands up first, then the ground it hides, then the water under that, so the depth
+        // test spares the hidden pixels their shading.
+        var parts = new List<Part>();
+        foreach (var (i, b) in props.All()) parts.Add(new Part(b.ToMesh("Scenery"), farProps.At(i)?.ToMesh("Scenery far")));
+        foreach (var (i, b) in glow.All()) parts.Add(new Part(b.ToMesh("Scenery glow"), farGlow.At(i)?.ToMesh("Scenery glow far")));
+        foreach (var b in ground) parts.Add(new Part(b.ToMesh("Ground"), null));
+        if (setting.Water.Length > 0) parts.Add(new Part(place.Water().ToMesh("Water"), null));
+        return parts;
     }
 
-    private static void Attach(GameObject root, string name, MeshBuilder b, Material material)
+    /// <summary>Mesh builders of one material, one per tile of the ground; <see cref="Focus"/> picks the tile.</summary>
+    private sealed class Sink
     {
-        if (b.VertexCount == 0) return;
-        var go = new GameObject(name);
+        private readonly Vector2 _min;
+        private readonly int _nx, _nz;
+        private readonly MeshBuilder?[] _tiles;
+        private int _at;
+
+        public Sink(Vector2 min, Vector2 max)
+        {
+            _min = min;
+            _nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / TileSize));
+            _nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / TileSize));
+            _tiles = new MeshBuilder?[_nx * _nz];
+        }
+
+        /// <summary>Makes the tile holding (x, z) the one <see cref="Get"/> hands out.</summary>
+        public void Focus(float x, float z)
+        {
+            int i = Math.Clamp((int)((x - _min.X) / TileSize), 0, _nx - 1);
+            int j = Math.Clamp((int)((z - _min.Y) / TileSize), 0, _nz - 1);
+            _at = j * _nx + i;
+        }
+
+        public MeshBuilder Get() => _tiles[_at] ??= new MeshBuilder();
+
+        /// <summary>Tile <paramref name="index"/>'s builder when anything was placed there.</summary>
+        public MeshBuilder? At(int index) => _tiles[index] is { VertexCount: > 0 } b ? b : null;
+
+        public IEnumerable<(int Index, MeshBuilder Builder)> All()
+        {
+            for (int i = 0; i < _tiles.Length; i++)
+                if (_tiles[i] is { VertexCount: > 0 } b) yield return (i, b);
+        }
+    }
+
+    private static void Attach(GameObject root, Part part, Material material)
+    {
+        var go = new GameObject(part.Near.Name);
         go.Transform.SetParent(root.Transform, false);
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Set(b.ToMesh(name), material);
-        mr.Static = true;
+        // Already merged per tile: left out of the static batcher, which would join the tiles into
+        // meshes too large to cull.
+        mr.Set(part.Near, material);
+        mr.FarMesh = part.Far;
+        mr.FarFrom = FarFrom;
         mr.CastShadows = false;
+    }
+
+    private static Material GroundMaterial(TrackSetting s) => new("Ground", Color.White, s.Theme is SettingTheme.Neon or SettingTheme.City ? TexturePattern.Grid : TexturePattern.Noise)
+    {
+        Gloss = s.Theme is SettingTheme.Ice or SettingTheme.Snow ? 0.35f : 0.05f,
+        TextureScale = s.Theme is SettingTheme.Neon or SettingTheme.City ? new Vector2(1.2f) : Vector2.One,
+    };
+
+    private static Material WaterMaterial(TrackSetting s)
+    {
+        var c = Color.FromHex(s.Water.Length > 0 ? s.Water : "#000000");
+        return s.Theme switch
+        {
+            SettingTheme.Volcano => new Material("Lava", c, TexturePattern.Noise) { Unlit = true, TextureScale = new Vector2(6f) },
+            SettingTheme.SkyIslands => new Material("Cloud sea", c, TexturePattern.Noise) { Unlit = true, TextureScale = new Vector2(3f) },
+            SettingTheme.Ice => new Material("Sea ice", c, TexturePattern.Noise) { Gloss = 0.9f, TextureScale = new Vector2(4f) },
+            _ => new Material("Water", c, TexturePattern.Noise) { Gloss = 0.95f, TextureScale = new Vector2(8f) },
+        };
     }
 
     /// <summary>The track's surroundings: where the road runs, how high the ground may rise, the theme's shapes.</summary>
     private sealed partial class Place
     {
+        /// <summary>Shapes for afar: fewer sides, fewer small parts.</summary>
+        public bool Coarse;
+
         private readonly TrackSetting _s;
         private readonly Vector3[] _road;   // the centre line every few metres (track space)
         private readonly float _width;
@@ -94,6 +166,7 @@ public static partial class TrackScenery
                 lo = Vector2.Min(lo, new Vector2(p.X, p.Z));
                 hi = Vector2.Max(hi, new Vector2(p.X, p.Z));
             }
+            _runs = Runs(_road);
             const float margin = 650f;
             Min = lo - new Vector2(margin);
             Max = hi + new Vector2(margin);
@@ -104,13 +177,41 @@ public static partial class TrackScenery
         {
             float best = float.MaxValue;
             roadY = _top;
-            foreach (var p in _road)
+            var q = new Vector2(x, z);
+            for (int c = 0; c < _runs.Length; c++)
             {
-                float dx = p.X - x, dz = p.Z - z;
-                float d = dx * dx + dz * dz;
-                if (d < best) { best = d; roadY = p.Y; }
+                // A run of samples whose circle lies farther than the best so far holds nothing nearer.
+                float gap = Vector2.Distance(q, _runs[c].Centre) - _runs[c].Radius;
+                if (gap > 0f && gap * gap >= best) continue;
+                int end = Math.Min(_road.Length, (c + 1) * RunLength);
+                for (int k = c * RunLength; k < end; k++)
+                {
+                    var p = _road[k];
+                    float dx = p.X - x, dz = p.Z - z;
+                    float d = dx * dx + dz * dz;
+                    if (d < best) { best = d; roadY = p.Y; }
+                }
             }
             return MathF.Sqrt(best);
+        }
+
+        private const int RunLength = 12;
+        private readonly (Vector2 Centre, float Radius)[] _runs;
+
+        private static (Vector2, float)[] Runs(Vector3[] road)
+        {
+            var runs = new (Vector2, float)[(road.Length + RunLength - 1) / RunLength];
+            for (int c = 0; c < runs.Length; c++)
+            {
+                int start = c * RunLength, end = Math.Min(road.Length, start + RunLength);
+                var centre = Vector2.Zero;
+                for (int k = start; k < end; k++) centre += new Vector2(road[k].X, road[k].Z);
+                centre /= end - start;
+                float r = 0f;
+                for (int k = start; k < end; k++) r = MathF.Max(r, Vector2.Distance(centre, new Vector2(road[k].X, road[k].Z)));
+                runs[c] = (centre, r);
+            }
+            return runs;
         }
 
         /// <summary>The highest the ground or a prop may reach at distance <paramref name="d"/> from the road.</summary>
@@ -124,7 +225,8 @@ public static partial class TrackScenery
             return MathF.Min(h, Ceiling(d, roadY));
         }
 
-        public void Terrain(MeshBuilder b)
+        /// <summary>The height-field ground, one mesh per block of cells so each block can be culled.</summary>
+        public List<MeshBuilder> Terrain()
         {
             const int n = 88;
             var size = Max - Min;
@@ -138,26 +240,35 @@ public static partial class TrackScenery
             var low = Color.FromHex(_s.Ground);
             var high = Color.FromHex(_s.High);
             float dx = size.X / n, dz = size.Y / n;
-            for (int j = 0; j <= n; j++)
-                for (int i = 0; i <= n; i++)
+            var tiles = new List<MeshBuilder>();
+            for (int tj = 0; tj < n; tj += GroundTileCells)
+                for (int ti = 0; ti < n; ti += GroundTileCells)
                 {
-                    float h = heights[j * (n + 1) + i];
-                    float hl = heights[j * (n + 1) + Math.Max(i - 1, 0)], hr = heights[j * (n + 1) + Math.Min(i + 1, n)];
-                    float hd = heights[Math.Max(j - 1, 0) * (n + 1) + i], hu = heights[Math.Min(j + 1, n) * (n + 1) + i];
-                    var normal = Vector3.Normalize(new Vector3((hl - hr) / (2f * dx), 1f, (hd - hu) / (2f * dz)));
-                    float x = Min.X + dx * i, z = Min.Y + dz * j;
-                    float steep = 1f - normal.Y;
-                    float t = Math.Clamp((h - HighFrom) / 25f + steep * 2.5f + (Noise(x * 0.05f, z * 0.05f, 3) - 0.5f) * 0.4f, 0f, 1f);
-                    b.VertexColor = Color.Lerp(low, high, t);
-                    b.AddVertex(new Vector3(x, h, z), normal, new Vector2(x * 0.03f, z * 0.03f));
+                    var b = new MeshBuilder();
+                    int i1 = Math.Min(ti + GroundTileCells, n), j1 = Math.Min(tj + GroundTileCells, n), w = i1 - ti + 1;
+                    for (int j = tj; j <= j1; j++)
+                        for (int i = ti; i <= i1; i++)
+                        {
+                            float h = heights[j * (n + 1) + i];
+                            float hl = heights[j * (n + 1) + Math.Max(i - 1, 0)], hr = heights[j * (n + 1) + Math.Min(i + 1, n)];
+                            float hd = heights[Math.Max(j - 1, 0) * (n + 1) + i], hu = heights[Math.Min(j + 1, n) * (n + 1) + i];
+                            var normal = Vector3.Normalize(new Vector3((hl - hr) / (2f * dx), 1f, (hd - hu) / (2f * dz)));
+                            float x = Min.X + dx * i, z = Min.Y + dz * j;
+                            float steep = 1f - normal.Y;
+                            float t = Math.Clamp((h - HighFrom) / 25f + steep * 2.5f + (Noise(x * 0.05f, z * 0.05f, 3) - 0.5f) * 0.4f, 0f, 1f);
+                            b.VertexColor = Color.Lerp(low, high, t);
+                            b.AddVertex(new Vector3(x, h, z), normal, new Vector2(x * 0.03f, z * 0.03f));
+                        }
+                    for (int j = 0; j < j1 - tj; j++)
+                        for (int i = 0; i < i1 - ti; i++)
+                        {
+                            int a = j * w + i;
+                            b.AddTriangle(a, a + w, a + w + 1);
+                            b.AddTriangle(a, a + w + 1, a + 1);
+                        }
+                    tiles.Add(b);
                 }
-            for (int j = 0; j < n; j++)
-                for (int i = 0; i < n; i++)
-                {
-                    int a = j * (n + 1) + i;
-                    b.AddTriangle(a, a + n + 1, a + n + 2);
-                    b.AddTriangle(a, a + n + 2, a + 1);
-                }
+            return tiles;
         }
 
         public MeshBuilder Water()
@@ -168,24 +279,6 @@ public static partial class TrackScenery
             b.Transform = Matrix4x4.CreateTranslation(c.X, _s.WaterLevel, c.Y);
             b.Plane(size.X, size.Y, 0.01f);
             return b;
-        }
-
-        public Material GroundMaterial() => new("Ground", Color.White, _s.Theme is SettingTheme.Neon or SettingTheme.City ? TexturePattern.Grid : TexturePattern.Noise)
-        {
-            Gloss = _s.Theme is SettingTheme.Ice or SettingTheme.Snow ? 0.35f : 0.05f,
-            TextureScale = _s.Theme is SettingTheme.Neon or SettingTheme.City ? new Vector2(1.2f) : Vector2.One,
-        };
-
-        public Material WaterMaterial()
-        {
-            var c = Color.FromHex(_s.Water);
-            return _s.Theme switch
-            {
-                SettingTheme.Volcano => new Material("Lava", c, TexturePattern.Noise) { Unlit = true, TextureScale = new Vector2(6f) },
-                SettingTheme.SkyIslands => new Material("Cloud sea", c, TexturePattern.Noise) { Unlit = true, TextureScale = new Vector2(3f) },
-                SettingTheme.Ice => new Material("Sea ice", c, TexturePattern.Noise) { Gloss = 0.9f, TextureScale = new Vector2(4f) },
-                _ => new Material("Water", c, TexturePattern.Noise) { Gloss = 0.95f, TextureScale = new Vector2(8f) },
-            };
         }
 
         /// <summary>Where the ground's colour turns to the high colour.</summary>

@@ -17,8 +17,10 @@ public static partial class MainMenuScene
 
     private static class Stage
     {
-        public static readonly Material Floor = new("showroom floor", Color.FromHex("#1B2240"), TexturePattern.Panels) { Gloss = 0.7f, TextureScale = new(0.25f, 0.25f) };
-        public static readonly Material Wall = new("showroom wall", Color.FromHex("#222D55"), TexturePattern.Panels) { Gloss = 0.25f, TextureScale = new(0.3f, 0.3f) };
+        // Floor and wall fill most of the screen: lit at their corners, which costs a software
+        // rasteriser a fraction of per-pixel lighting; their fine meshes keep the spot pools round.
+        public static readonly Material Floor = new("showroom floor", Color.FromHex("#1B2240"), TexturePattern.Panels) { Gloss = 0.7f, TextureScale = new(0.25f, 0.25f), VertexLit = true };
+        public static readonly Material Wall = new("showroom wall", Color.FromHex("#222D55"), TexturePattern.Panels) { Gloss = 0.25f, TextureScale = new(0.3f, 0.3f), VertexLit = true };
         public static readonly Material Neon = new("wall neon", Color.FromHex("#33C6F0")) { Unlit = true };
         public static readonly Material Turntable = new("turntable", Color.FromHex("#3A4566")) { Gloss = 0.85f };
         public static readonly Material Glow = new("turntable glow", Color.FromHex("#FF9A2E")) { Unlit = true };
@@ -40,10 +42,22 @@ public static partial class MainMenuScene
         key.Color = Color.FromHex("#FFF3DC");
         key.Intensity = 1.05f;
 
-        var floor = MeshBuilder.Build("showroom floor", b => b.Plane(40, 240, 0.5f));
-        Static("Floor", floor, new Vector3(0, 0, -80), Stage.Floor);
-        var wall = MeshBuilder.Build("showroom wall", b => b.Box(Vector3.Zero, new Vector3(0.6f, 9f, 240f), 0.5f));
-        Static("BackWall", wall, new Vector3(-9f, 4.5f, -80), Stage.Wall);
+        // The camera stands still (a drag turns the car), so only the floor and wall in front of
+        // it are meshed finely; both cast no shadow anything could catch.
+        var floor = MeshBuilder.Build("showroom floor", b =>
+        {
+            Grid(b, new Vector3(-20, 0, -200), Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 40, 176, 40, 22);
+            Grid(b, new Vector3(-20, 0, -24), Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 40, 48, 40, 48);
+            Grid(b, new Vector3(-20, 0, 24), Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, 40, 16, 40, 2);
+        });
+        Static("Floor", floor, Vector3.Zero, Stage.Floor).CastShadows = false;
+        var wall = MeshBuilder.Build("showroom wall", b =>
+        {
+            Grid(b, new Vector3(-8.7f, 0, 40), -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 16, 9, 8, 5);
+            Grid(b, new Vector3(-8.7f, 0, 24), -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 48, 9, 48, 9);
+            Grid(b, new Vector3(-8.7f, 0, -24), -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 176, 9, 22, 5);
+        });
+        Static("BackWall", wall, Vector3.Zero, Stage.Wall).CastShadows = false;
         var neon = MeshBuilder.Build("wall neon", b => b.Box(Vector3.Zero, new Vector3(0.1f, 0.12f, 240f)));
         Static("NeonLow", neon, new Vector3(-8.65f, 1.2f, -80), Stage.Neon);
         Static("NeonHigh", neon, new Vector3(-8.65f, 5.8f, -80), Stage.Neon);
@@ -86,6 +100,9 @@ public static partial class MainMenuScene
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 36f;
         camera.FarClip = 200f;
+        // The wall fills the view behind the cars: no sky to draw under it.
+        camera.Clear = CameraClear.SolidColor;
+        camera.BackgroundColor = settings.EffectiveFogColor;
         var orbit = cam.AddComponent<CameraMove>();
         orbit.isGarage = true;
         orbit.canDrag = true;
@@ -148,12 +165,31 @@ public static partial class MainMenuScene
 
     private static readonly Lazy<Mesh> PedestalMesh = new(() => MeshBuilder.Build("rim pedestal", b => b.Cylinder(0.45f, 0.55f, 0.9f, 24)));
 
-    private static void Static(string name, Mesh mesh, Vector3 at, params Material[] materials)
+    private static MeshRenderer Static(string name, Mesh mesh, Vector3 at, params Material[] materials)
     {
         var go = new GameObject(name);
         go.Transform.Position = at;
-        go.AddComponent<MeshRenderer>().Set(mesh, materials).Static = true;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Set(mesh, materials).Static = true;
+        return r;
     }
+
+    /// <summary>
+    /// A flat grid of <paramref name="cellsU"/> × <paramref name="cellsV"/> quads from a corner along
+    /// two edges, facing <paramref name="normal"/>, textured half a repeat per metre from the world origin so pieces meet.
+    /// </summary>
+    private static void Grid(MeshBuilder b, Vector3 corner, Vector3 u, Vector3 v, Vector3 normal, float lengthU, float lengthV, int cellsU, int cellsV)
+    {
+        float du = lengthU / cellsU, dv = lengthV / cellsV;
+        for (int i = 0; i < cellsU; i++)
+            for (int j = 0; j < cellsV; j++)
+            {
+                Vector3 p0 = corner + u * (i * du) + v * (j * dv), p1 = p0 + u * du, p2 = p1 + v * dv, p3 = p0 + v * dv;
+                b.Quad(p0, p1, p2, p3, normal, Uv(p0, u, v), Uv(p1, u, v), Uv(p2, u, v), Uv(p3, u, v));
+            }
+    }
+
+    private static Vector2 Uv(Vector3 p, Vector3 u, Vector3 v) => new(Vector3.Dot(p, u) * 0.5f, Vector3.Dot(p, v) * 0.5f);
 
     private static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Material material)
     {

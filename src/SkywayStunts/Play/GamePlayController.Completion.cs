@@ -22,6 +22,7 @@ public sealed partial class GamePlayController
         bg?.GetComponent<LevelSound>()?.Stop();
         PlayOwn(completesound);
         istimerRuning = false;
+        RunRecorder.instance?.Finish();
         Invoke(nameof(ShowClaimPanel), 2f);
     }
 

@@ -14,6 +14,20 @@ public sealed partial class GamePlayController
     /// <summary>Promoted titles of the level panels' cross-promotion buttons.</summary>
     public static readonly string[] PromotedTitles = ["Brivolt", "Quennix", "Dastrel", "Vorquen"];
 
+    /// <summary>
+    /// The restart key (R, Backspace, the gamepad's Back): the "Restart" button's restart from anywhere
+    /// in the run, at once and without the intro fly-over. The run is not booked and no total changes.
+    /// Refused while a claimed run waits for its booking (a restart then would lose the claim), and
+    /// while a finished run's panel waits for its claim. Returns whether the level restarts.
+    /// </summary>
+    public bool InstantRestart()
+    {
+        if (_claimed && !_booked) return false;
+        if (isWin && !_booked) return false;
+        SceneCameraRotator.SkipNextIntro = true;
+        return PanelButtonClick(LevelSceneNames.Restart);
+    }
+
     /// <summary>The handler of every panel button; switches on the button object's name (<see cref="LevelSceneNames.PanelButtons"/>). Other names do nothing.</summary>
     public void PanelButtonClick(Button btn) => PanelButtonClick(btn.GameObject.Name);
 

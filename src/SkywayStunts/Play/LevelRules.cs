@@ -31,10 +31,22 @@ public static class LevelRules
     public static int Grade(float seconds)
     {
         if (seconds < 10f) return 0;
-        if (seconds < 50f) return 3;
-        if (seconds < 90f) return 2;
+        if (seconds < ThreeStarsUnder) return 3;
+        if (seconds < TwoStarsUnder) return 2;
         return 1;
     }
+
+    /// <summary>Three stars for a finished run under this many seconds.</summary>
+    public const float ThreeStarsUnder = 50f;
+
+    /// <summary>Two stars under this many seconds.</summary>
+    public const float TwoStarsUnder = 90f;
+
+    /// <summary>The best grade a run still running at <paramref name="seconds"/> can finish with (3, 2 or 1).</summary>
+    public static int StarsInReach(float seconds) => seconds < ThreeStarsUnder ? 3 : seconds < TwoStarsUnder ? 2 : 1;
+
+    /// <summary>The run time under which a finish earns <paramref name="stars"/>; null for one star (any finish).</summary>
+    public static float? StarsDeadline(int stars) => stars switch { 3 => ThreeStarsUnder, 2 => TwoStarsUnder, _ => null };
 
     /// <summary>
     /// The coin reward of level <paramref name="level"/> at <paramref name="grade"/>:

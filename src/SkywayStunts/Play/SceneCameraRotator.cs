@@ -35,9 +35,18 @@ public sealed class SceneCameraRotator : Component
     /// <summary>True once the controls were handed over.</summary>
     public bool HandedOver => _handedOver;
 
+    /// <summary>Set by an instant restart: the next level start hands over at once, without the fly-over.</summary>
+    public static bool SkipNextIntro;
+
     protected override void Start()
     {
         canvas = GameObject.FindWithTag(DrivingControls.CanvasTag);
+        if (SkipNextIntro)
+        {
+            SkipNextIntro = false;
+            HandOver();
+            return;
+        }
         SetChaseCamera(false);
         canvas?.SetActive(false);
         StartCoroutine(Countdown());

@@ -112,6 +112,7 @@ public sealed class playercontroller : Component
             checkPosition = other.Transform;
             PickedUp?.Invoke(PickUp.Checkpoint, other.Transform.Position);
             other.SetActive(false);
+            RunRecorder.instance?.Checkpoint();
         }
         if (tag == "Finish")
         {

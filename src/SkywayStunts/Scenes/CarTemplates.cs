@@ -18,7 +18,62 @@ public static class CarTemplates
     /// <summary>The nitro flame behind the car, shown while the nitro burns.</summary>
     public const string FlameName = "NosPartical";
 
+    /// <summary>The ghost car's object name.</summary>
+    public const string GhostName = "GhostCar";
+
     private static readonly Template?[] Cache = new Template?[CarDesigns.All.Count];
+    private static readonly Template?[] GhostCache = new Template?[CarDesigns.All.Count];
+
+    /// <summary>
+    /// The ghost of car <paramref name="car"/>: its body (each part of the body mesh in a see-through
+    /// material of its own, in the order of <see cref="CarModels.AddBody"/>) and wheels, with no
+    /// physics, colliders or shadow; a <see cref="GhostCar"/> moves it.
+    /// </summary>
+    public static Template GhostFor(int car)
+    {
+        car = Math.Clamp(car, 0, CarDesigns.All.Count - 1);
+        return GhostCache[car] ??= new Template(GhostName, go => BuildGhost(go, car));
+    }
+
+    /// <summary>The eleven ghost templates, by car index.</summary>
+    public static Template?[] Ghosts()
+    {
+        var all = new Template?[CarDesigns.All.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = GhostFor(i);
+        return all;
+    }
+
+    private static Material SeeThrough(string name, Color color, float alpha) =>
+        new(name, new Color(color.R, color.G, color.B, alpha)) { Transparent = true, Gloss = 0.5f };
+
+    private static void BuildGhost(GameObject go, int car)
+    {
+        var d = CarDesigns.Get(car);
+        var tint = new Color(0.6f, 0.9f, 1f);
+        var body = new GameObject("GhostBody");
+        body.Transform.SetParent(go.Transform, false);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Set(CarModels.BodyMesh(car), SeeThrough("ghost paint", tint, 0.45f), SeeThrough("ghost glass", tint, 0.2f),
+            SeeThrough("ghost trim", tint, 0.3f), SeeThrough("ghost lights", Color.White, 0.45f),
+            SeeThrough("ghost tail lights", new Color(1f, 0.3f, 0.3f), 0.45f), SeeThrough("ghost reverse lights", Color.White, 0.3f));
+        r.CastShadows = false;
+        var wheelMesh = CarModels.WheelMesh(car);
+        var tyre = SeeThrough("ghost tyre", new Color(0.2f, 0.3f, 0.4f), 0.35f);
+        for (int i = 0; i < 4; i++)
+        {
+            var wheel = new GameObject("GhostWheel");
+            wheel.Transform.SetParent(go.Transform, false);
+            float x = (i % 2 == 0 ? -0.5f : 0.5f) * MathF.Max(d.Track, d.Width - 0.12f);
+            float z = (i < 2 ? 0.5f : -0.5f) * d.WheelBase;
+            wheel.Transform.LocalPosition = new System.Numerics.Vector3(x, d.WheelRadius, z);
+            if (i % 2 == 1) wheel.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+            var wr = wheel.AddComponent<MeshRenderer>();
+            wr.Set(wheelMesh, tyre, tyre);
+            wr.CastShadows = false;
+        }
+        go.AddComponent<GhostCar>();
+        go.SetActive(false);
+    }
 
     public static Template For(int car)
     {

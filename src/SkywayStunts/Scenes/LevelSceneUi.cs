@@ -17,15 +17,29 @@ namespace SkywayStunts.Scenes;
 /// </summary>
 internal static class LevelSceneUi
 {
-    public static void Build(GamePlayController gp)
+    /// <summary>The gap to the best run, over the middle of the road.</summary>
+    public const string GapName = "SplitGap";
+
+    /// <summary>The time left for three stars (then two), under the strip.</summary>
+    public const string StarTargetName = "StarTarget";
+
+    /// <summary>The completion panel's best-time line.</summary>
+    public const string BestTimeName = "BestTime";
+
+    public static void Build(GamePlayController gp, RunRecorder? recorder = null)
     {
         var hud = UiKit.Canvas("LevelCanvas", sortOrder: 10);
         hud.KeyboardNavigation = false; // the arrow keys steer; Esc pauses
         BuildHud(hud, gp);
+        if (recorder != null)
+        {
+            recorder.Gap = UiKit.Title(hud, GapName, "+0.00", UiPlace.Top(250, 400, 90), UiTheme.HeadingSize);
+            recorder.Gap.GameObject.SetActive(false);
+        }
         var panels = UiKit.Canvas("PanelCanvas", sortOrder: 20);
         BuildPause(panels, gp);
         BuildFail(panels, gp);
-        BuildComplete(panels, gp);
+        BuildComplete(panels, gp, recorder);
         BuildPrompts(panels, gp);
         BuildTopBar(panels, gp);
         BuildHints(panels, gp);
@@ -49,6 +63,8 @@ internal static class LevelSceneUi
         UiKit.Icon(strip, "ClockIcon", IconKind.Clock, UiPlace.Left(260, 52, 52), UiTheme.Secondary);
         hudComp.RunTime = UiKit.Label(strip, "RunTime", "0:00.0", UiPlace.Left(320, 170, 80), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
         gp.levelCoins = UiKit.CounterPill(strip, "LevelCoins", IconKind.Coin, UiPlace.Right(24, 200, 70));
+        var target = UiKit.Panel(strip, "StarTargetPill", UiPlace.Bottom(-64, 300, 56), UiTheme.Panel, 24, shadow: false);
+        hudComp.StarTarget = UiKit.Label(target, StarTargetName, "\u2605\u2605\u2605 0:50.0", UiPlace.Fill(0, 0, 0, 0), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
 
         var speedPanel = UiKit.Panel(hud, "SpeedPanel", UiPlace.TopRight(30, 150, 320, 100), UiTheme.Panel, 30, shadow: false);
         UiKit.Icon(speedPanel, "SpeedIcon", IconKind.Speed, UiPlace.Left(20, 60, 60), UiTheme.Primary);
@@ -107,7 +123,7 @@ internal static class LevelSceneUi
         gp.RevivePanel.SetActive(false);
     }
 
-    private static void BuildComplete(Canvas c, GamePlayController gp)
+    private static void BuildComplete(Canvas c, GamePlayController gp, RunRecorder? recorder)
     {
         var card = UiKit.Modal(c, Names.CompletePanel, 1100, 800, "LEVEL COMPLETE");
         var stars = UiKit.Stars(card, "Stars", UiPlace.Top(70, 560, 190));
@@ -115,6 +131,8 @@ internal static class LevelSceneUi
         gp.starsprite = stars;
         UiKit.Label(card, "TimeLabel", "TIME", UiPlace.Top(270, 300, 50), UiTheme.SmallSize, UiTheme.TextMuted, TextAnchor.MiddleCenter, bold: true);
         gp.timetext = UiKit.Title(card, "TimeText", "0 : 00", UiPlace.Top(315, 500, 80), UiTheme.HeadingSize);
+        if (recorder != null)
+            recorder.BestText = UiKit.Label(card, BestTimeName, "", UiPlace.TopRight(50, 272, 420, 46), UiTheme.CaptionSize, UiTheme.Gold, TextAnchor.MiddleRight, bold: true);
 
         var scoreRow = UiKit.Group(card, "Totals", UiPlace.Top(400, 900, 80));
         UiKit.Icon(scoreRow, "ScoreIcon", IconKind.Trophy, UiPlace.Left(60, 60, 60), UiTheme.Gold);

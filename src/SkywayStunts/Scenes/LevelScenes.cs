@@ -60,6 +60,8 @@ public static class LevelScenes
         gp.vehicals = parts.Cars();
         gp.skyboxes = parts.Skies();
         gp.meterials = new Material("level paint", Color.White);
+        var recorder = root.AddComponent<RunRecorder>();
+        recorder.Ghosts = parts.Ghosts();
 
         var levels = new GameObject?[Play.LevelRules.LevelCount];
         for (int i = 0; i < levels.Length; i++) levels[i] = parts.Level(mode, i);
@@ -97,7 +99,7 @@ public static class LevelScenes
         gp.soundPlay = click;
 
         DrivingControls.Create();
-        LevelSceneUi.Build(gp);
+        LevelSceneUi.Build(gp, recorder);
         LevelIntro.Build(chase, parts.IntroSeconds);
     }
 }
@@ -116,6 +118,9 @@ public sealed record LevelSceneParts
 
     /// <summary>Length of the level intro's fly-over in whole seconds (0: the controls at once).</summary>
     public int IntroSeconds { get; init; } = 3;
+
+    /// <summary>The ghost cars that drive the best run, indexed by car number.</summary>
+    public Func<Template?[]> Ghosts { get; init; } = CarTemplates.Ghosts;
 
     /// <summary>The skies a run draws from.</summary>
     public Func<Skybox[]> Skies { get; init; } = static () => [.. Skybox.Presets];

@@ -40,6 +40,10 @@ public static class LevelSelectionScene
         var strip = UiKit.ScrollStrip(canvas, N.Strip, UiPlace.Fill(70, 190, 70, 170), contentWidth);
         var content = strip.Content!;
         screen.container = content;
+        var records = screen.GameObject.AddComponent<LevelRecordsView>();
+        records.Stunts = stunts;
+        records.BestTimes = new Text?[LevelRules.LevelCount];
+        records.Targets = UiKit.Label(canvas, "StarTargets", "", UiPlace.Top(150, 1400, 44), UiTheme.SmallSize, UiTheme.Gold, TextAnchor.MiddleCenter, bold: true);
         var levels = new GameObject?[LevelRules.LevelCount];
         var locks = new GameObject?[LevelRules.LevelCount];
         for (int i = 0; i < levels.Length; i++)
@@ -48,6 +52,7 @@ public static class LevelSelectionScene
             var card = LevelCard(content, N.Levels[i], i, x, style, stunts);
             card.OnClick += screen.ButtonClick;
             card.Interactable = false; // locked until the screen's start has read the mode's progress
+            records.BestTimes[i] = UiKit.Label(card, "BestTime", "", UiPlace.Bottom(150, 440, 46), UiTheme.SmallSize, UiTheme.TextLight, TextAnchor.MiddleCenter, bold: true);
             levels[i] = card.GameObject;
             locks[i] = Lock(content, N.Lock(i), x);
         }

@@ -1,5 +1,6 @@
 using SkywayStunts.Engine.Audio;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Play;
 using N = SkywayStunts.Play.FreeModeNames;
@@ -126,12 +127,15 @@ public sealed class FreeModeHud : Component
 /// <summary>
 /// Free drive's keys: Esc (or the gamepad's Start) pauses and resumes; Enter (or the gamepad's
 /// South button) confirms the gift's announcement or the prize. They press the mouse's buttons.
-/// M (or the gamepad's North button) held shows the town from above.
+/// M (or the gamepad's North button) held shows the town from above. The restart binding (R,
+/// Backspace, the gamepad's Back by default) restarts free drive at once, as its "Restart" button does.
 /// </summary>
 public sealed class FreeModeKeys : Component
 {
     /// <summary>The town seen from above (<see cref="FreeModeNames.MapCamera"/>), shown while its key is held.</summary>
     public GameObject? Map;
+
+    private ControlBindings? _controls;
 
     protected override void Update()
     {
@@ -142,6 +146,8 @@ public sealed class FreeModeKeys : Component
         {
             if (!LevelKeys.Press(N.Resume)) LevelKeys.Press(N.Paus);
         }
+        var controls = _controls ??= GameSettings.Of(GameObject.World).Controls;
+        if (controls.Pressed(Input.State, GameAction.Restart)) freeModeController.instance?.ButtonClick(N.Restart);
         bool confirm = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetGamepadButtonDown(GamepadButton.South);
         if (confirm && !LevelKeys.Press(N.RewardOK)) LevelKeys.Press(N.GirlOk);
     }
