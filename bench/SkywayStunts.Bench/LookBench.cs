@@ -139,9 +139,9 @@ public static class LookBench
                 var fx = gp.car?.GetComponent<CarEffects>();
                 platform.BeginFrame(out float dt);
                 // The nitro shot: hold the nitro for a second and a half on the first long straight.
-                bool boost = !nitroShot && gp.timer > 6f;
+                bool boost = !nitroShot && gp.timer > 12f;
                 world.Input.SetKey(Key.LeftShift, boost);
-                if (boost) nitro += dt;
+                if (boost && car != null && car.Boosting) nitro += dt;
                 // The drift shot: at speed on the ground, throw the tail out.
                 if (!driftShot && car != null && gp.timer > 3f && car.GroundedWheels == 4 && car.ForwardSpeed > 15f && drift == 0)
                     car.Rigidbody.AngularVelocity += car.Transform.Up * 2.6f;
@@ -151,7 +151,7 @@ public static class LookBench
                 air = car.IsGrounded ? 0 : air + dt;
                 if (!flightShot && air > 0.45f) { Shot("flight"); flightShot = true; if (!full) break; }
                 if (!driftShot && fx != null && fx.Slide > 0.4f && (drift += dt) > 0.5f) { Shot("drift"); driftShot = true; }
-                if (!nitroShot && nitro > 1.5f) { Shot("nitro"); nitroShot = true; }
+                if (!nitroShot && nitro > 1f) { Shot("nitro"); nitroShot = true; }
                 if (!float.IsNaN(landedAgo) && !landShot && (landedAgo += dt) > 0.12f) { Shot("landing"); landShot = true; }
                 if (gp.isWin && (after += dt) > 0.9f) { Shot("finish"); break; }
                 if (!full && gp.timer > 40f) { Shot("run"); break; }
