@@ -16,6 +16,7 @@ public static class Program
         ("menus", "start-up and main menu: scene build ms (--window: the car view's fps, frame-time percentiles, bytes per frame)", MenusBench.Run),
         ("selection", "mode and level selection: build ms, µs and managed bytes per frame, headless", MenuBench.Run),
         ("worlds", "1,200 worlds with a car made and disposed one after another: resident memory as they go", WorldsBench.Run),
+        ("freedrive", "free drive: scene build ms; in a window (xvfb-run) the autopilot on the ring road: fps p50/p95, frame ms, bytes per frame", FreeDriveBench.Run),
         ("garage", "upgrades on the road: car 0 base against car 9 fully upgraded on a flat straight (0–100 km/h, top speed)", GarageBench.Run),
         ("look", "the look sheet: the same shots of cars, menus and levels at quality 1, 3 and 5, one grid image each (--sheet DIR; window)", LookBench.Run),
         ("ui", "user interface: µs and managed bytes per frame with the widget board (--window: drawing too)", UiBench.Run),

@@ -12,7 +12,7 @@ namespace SkywayStunts.Engine.Vehicles;
 /// from the gaps to jump, and uses nitro on long straights. <see cref="Enable"/> switches it on for
 /// every car; a car adds its autopilot when the switch is on.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     private const float LateralGrip = 6.5f;    // m/s² the planner allows in curves
     private const float PlanBraking = 5.5f;    // m/s² it plans to brake with
@@ -95,8 +95,14 @@ public sealed class Autopilot : Component
             StopDriving();
             return;
         }
-        if (_track == null || !_track.IsAlive) { _track = Track.Active; _hint = -1; }
-        if (_track == null) { StopDriving(); return; }
+        if (_track == null || !_track.IsAlive) { _track = Track.Active; _hint = -1; NotePickups(_track); }
+        if (_track == null)
+        {
+            // Without a track, an open world may lay a route (see AutopilotRoute).
+            if (GameObject.World.GetService<AutopilotRoute>() is { } route) DriveRoute(route);
+            else StopDriving();
+            return;
+        }
         _driving = true;
         _input.AutopilotDriving = true;
 
@@ -192,7 +198,7 @@ public sealed class Autopilot : Component
         var car = _car!;
         float look = Math.Clamp(5f + speed * 0.45f, 7f, 26f);
         var aim = line.Sample(s + look);
-        var local = car.Transform.InverseTransformPoint(_track!.ToWorld(aim.Position));
+        var local = car.Transform.InverseTransformPoint(_track!.ToWorld(aim.Position + aim.Right * PickupLateral(s, aim.Width)));
         float d2 = local.X * local.X + local.Z * local.Z;
         if (d2 < 1f) return 0f;
         // Local +x is the car's left: curvature to the left is positive.

@@ -59,7 +59,7 @@ public sealed class BannerViews : Component
             UiKit.Title(card, "Title", t.Name.ToUpperInvariant(), UiPlace.Top(220, 480, 80), UiTheme.HeadingSize);
             var line = UiKit.Label(card, "Tagline", t.Tagline, UiPlace.Top(305, 480, 70), UiTheme.CaptionSize, UiTheme.TextLight);
             line.ShrinkToFit = true;
-            var play = UiKit.Image(card, "Play", UiPlace.Bottom(22, 260, 60), UiSprite.Pill, UiTheme.TextLight, raycast: false);
+            var play = UiKit.Image(card, "BannerPlay", UiPlace.Bottom(22, 260, 60), UiSprite.Pill, UiTheme.TextLight, raycast: false);
             UiKit.Label(play, "Label", "PLAY FREE", UiPlace.Fill(), UiTheme.CaptionSize, t.Bottom, TextAnchor.MiddleCenter, bold: true);
         }
         else
@@ -68,7 +68,7 @@ public sealed class BannerViews : Component
             UiKit.Title(card, "Title", t.Name.ToUpperInvariant(), UiPlace.Left(110, 250, 70), UiTheme.HeadingSize * 0.7f);
             var line = UiKit.Label(card, "Tagline", t.Tagline, UiPlace.Left(380, 270, 80), UiTheme.CaptionSize, UiTheme.TextLight, TextAnchor.MiddleLeft);
             line.ShrinkToFit = true;
-            var play = UiKit.Image(card, "Play", UiPlace.Right(24, 150, 60), UiSprite.Pill, UiTheme.TextLight, raycast: false);
+            var play = UiKit.Image(card, "BannerPlay", UiPlace.Right(24, 150, 60), UiSprite.Pill, UiTheme.TextLight, raycast: false);
             UiKit.Label(play, "Label", "PLAY", UiPlace.Fill(), UiTheme.CaptionSize, t.Bottom, TextAnchor.MiddleCenter, bold: true);
         }
         return card.GameObject;

@@ -5,6 +5,7 @@ using SkywayStunts.Engine.Settings;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Scenes;
+using SkywayStunts.Scenes.FreeDrive;
 using SkywayStunts.Services;
 
 namespace SkywayStunts.Composition;
@@ -19,6 +20,9 @@ public sealed class GameComposition
 {
     /// <summary>What the level scenes are made of; tests swap in lighter cars or levels.</summary>
     public LevelSceneParts LevelParts { get; init; } = new();
+
+    /// <summary>False leaves position 4 without its scene (a build without free drive; the mode screen refuses it).</summary>
+    public bool FreeDriveInBuild { get; init; } = true;
 
     /// <summary>
     /// Places the advertising and games-services managers (<see cref="ServiceManagers"/>) when the
@@ -35,7 +39,7 @@ public sealed class GameComposition
         Menus.MainMenuScene.Definition,
         ModeSelectionScene.Definition,
         LevelSelectionScene.Racing,
-        SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
+        FreeDriveInBuild ? FreeModeScene.Definition(LevelParts) : SceneDefinition.NotInBuild(SceneCatalog.FreeMode),
         LevelSelectionScene.Stunts,
         LevelScenes.Racing(LevelParts),
         LevelScenes.Stunts(LevelParts),

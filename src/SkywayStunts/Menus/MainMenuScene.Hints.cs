@@ -1,25 +1,37 @@
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.UI;
+using SkywayStunts.Scenes;
 using N = SkywayStunts.Menus.MainMenuNames;
 
 namespace SkywayStunts.Menus;
 
-/// <summary>The main menu's tutorial hints M0–M8; those that wait for OK carry a "StateOK" button.</summary>
+/// <summary>
+/// The main menu's tutorial hints M0–M8: each a hint card pointing at the control it asks for,
+/// placed clear of it; those that wait for OK carry a "StateOK" button.
+/// </summary>
 public static partial class MainMenuScene
 {
-    private readonly record struct HintCard(string Text, bool Ok, UiPlace Place);
+    private readonly record struct HintCard(string Text, bool Ok, UiPlace Place, string[] Targets, HintArrow Arrow);
+
+    // Garage cards stand under the car, between the upgrade panel and the paint panel, clear of both.
+    private static readonly UiPlace BesidePanel = UiPlace.Bottom(108, 540, 232, 130);
 
     private static readonly HintCard[] HintCards =
     [
-        new("Welcome to Skyway Stunts! Drive the sky tracks, earn stars and coins, and collect the whole garage.", true, UiPlace.Center(1000, 360)),
-        new("Press PLAY to choose your car.", false, UiPlace.BottomRight(70, 240, 620, 130)),
-        new("You have coins to spend! Open the car's UPGRADES.", false, UiPlace.BottomLeft(60, 390, 620, 130)),
-        new("This is your first car. Press GO to take it for a drive!", false, UiPlace.BottomRight(60, 400, 640, 130)),
-        new("Buy your first SPEED upgrade.", false, UiPlace.Top(130, 800, 120)),
-        new("Faster already! Press OK.", true, UiPlace.Center(800, 300)),
-        new("Now buy a HANDLING upgrade.", false, UiPlace.Top(130, 800, 120)),
-        new("Sharper steering! Press OK.", true, UiPlace.Center(800, 300)),
-        new("All set! Press DONE and hit the road.", false, UiPlace.Bottom(160, 800, 120)),
+        new("Welcome to Skyway Stunts! Let's get you on the road. Press OK: click it, or press Enter or gamepad A.", true,
+            UiPlace.Center(1000, 380), [N.StateOK], HintArrow.None),
+        new("Press PLAY to pick your car: click it, or press Enter or gamepad A.", false,
+            UiPlace.BottomRight(70, 380, 620, 150), [N.Play], HintArrow.Above),
+        new("You have coins to spend! Go to your car with PLAY, then open UPGRADE.", false,
+            UiPlace.BottomRight(70, 380, 620, 150), [N.Upgrade, N.Play], HintArrow.Above),
+        new("This is your first car. Press GO to take it for a drive!", false,
+            UiPlace.BottomRight(60, 560, 640, 140), [N.BuyVehical], HintArrow.Above),
+        new("Buy your first SPEED upgrade! Click its price, or use the arrows or d-pad and Enter or A.", false,
+            BesidePanel, [Garage.Upgrader.Speed], HintArrow.Right),
+        new("Faster already! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
+        new("Now buy a HANDLING upgrade for sharper turns.", false, BesidePanel, [Garage.Upgrader.Steering], HintArrow.Right),
+        new("Sharper steering! Press OK.", true, BesidePanel, [N.StateOK], HintArrow.None),
+        new("All set! Press DONE and hit the road.", false, BesidePanel, [N.UpgradeExit], HintArrow.Right),
     ];
 
     private static void BuildHints(Canvas c, MainMenuController mm)
@@ -28,21 +40,7 @@ public static partial class MainMenuScene
         for (int i = 0; i < hints.Length; i++)
         {
             var h = HintCards[i];
-            var card = UiKit.Panel(c, N.Hint(i), h.Place, UiTheme.PanelLight);
-            card.OutlineColor = UiTheme.Primary;
-            card.OutlineWidth = 4f;
-            UiKit.Icon(card, "Icon", IconKind.Info, UiPlace.TopLeft(30, 30, 70, 70), UiTheme.Primary);
-            var bottom = h.Ok ? 130f : 20f;
-            var t = UiKit.Label(card, "Text", h.Text, UiPlace.Fill(120, 20, 30, bottom), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
-            t.ShrinkToFit = true;
-            if (h.Ok)
-            {
-                var ok = UiKit.Button(card, N.StateOK, "OK", UiPlace.Bottom(30, 260, 96), ButtonStyle.Success, IconKind.Check);
-                Wire(ok, mm);
-            }
-            else card.RaycastTarget = false; // a pointer hint: the control it names stays pressable
-            card.GameObject.SetActive(false);
-            hints[i] = card.GameObject;
+            hints[i] = TutorialHint.Card(c, N.Hint(i), h.Text, h.Place, h.Targets, h.Arrow, h.Ok ? N.StateOK : null, b => Wire(b, mm));
         }
         mm.TutStates = hints;
     }

@@ -12,6 +12,13 @@ public sealed partial class GamePlayController
     {
         if (!islevelComplete) return;
         islevelComplete = false;
+        // A nitro hint still waiting when the run ends goes, and the slow motion with it: the step
+        // (state 7) carries on in the next run, which shows the hint again at its first pick-up.
+        if (Keys.TutStates.Get(Store) == 7 && (uint)1 < (uint)tutStates.Length && tutStates[1] is { ActiveSelf: true } nitroHint)
+        {
+            nitroHint.SetActive(false);
+            Time.TimeScale = 1f;
+        }
         bg?.GetComponent<LevelSound>()?.Stop();
         PlayOwn(completesound);
         istimerRuning = false;

@@ -114,17 +114,10 @@ public sealed partial class GamePlayController
                 Keys.Rateus.Set(store, 1);
                 break;
             case LevelSceneNames.LRbtn:
-                Keys.CarControl.Set(store, 0);
-                tildaybtn?.SetActive(true);
-                LRbtn?.SetActive(false);
-                SetInputModes(false, false);
+                ControlScheme.Buttons(store, tildaybtn, LRbtn);
                 break;
             case LevelSceneNames.Tilday:
-                Keys.CarControl.Set(store, 1);
-                tildaybtn?.SetActive(false);
-                steeringbtn?.SetActive(false);
-                LRbtn?.SetActive(true);
-                SetInputModes(true, false);
+                ControlScheme.Tilt(store, tildaybtn, steeringbtn, LRbtn);
                 break;
             case LevelSceneNames.Steering:
                 Keys.CarControl.Set(store, 3);

@@ -88,6 +88,8 @@ public sealed partial class GamePlayController : Component
     protected override void Start()
     {
         var store = Store;
+        // A run starts at full speed whatever the last screen left behind (a slowed hint among them).
+        Time.TimeScale = 1f;
         AudioListener.Pause = false;
         instance = this;
         Screen.SleepTimeout = Screen.NeverSleep;
@@ -213,35 +215,9 @@ public sealed partial class GamePlayController : Component
     }
 
     /// <summary>Applies the stored control scheme: 0 buttons, 1 and 2 tilt; any other value leaves everything as it is.</summary>
-    public void carControl()
-    {
-        switch (Keys.CarControl.Get(Store))
-        {
-            case 0:
-                tildaybtn?.SetActive(true);
-                LRbtn?.SetActive(false);
-                SetInputModes(false, false);
-                break;
-            case 1:
-                tildaybtn?.SetActive(false);
-                LRbtn?.SetActive(true);
-                SetInputModes(true, false);
-                AudioListener.Pause = false;
-                break;
-            case 2:
-                tildaybtn?.SetActive(false);
-                steeringbtn?.SetActive(false);
-                LRbtn?.SetActive(true);
-                SetInputModes(true, false);
-                break;
-        }
-    }
+    public void carControl() => ControlScheme.Apply(Store, tildaybtn, steeringbtn, LRbtn);
 
-    private static void SetInputModes(bool accelerometer, bool steeringWheel)
-    {
-        VehicleInputSettings.Accelerometer = accelerometer;
-        VehicleInputSettings.SteeringWheel = steeringWheel;
-    }
+    private static void SetInputModes(bool accelerometer, bool steeringWheel) => ControlScheme.SetInputModes(accelerometer, steeringWheel);
 
     /// <summary>Picks the sky: any entry but the last (entry 0 when there is only one).</summary>
     public void ChangeSkyboxes()

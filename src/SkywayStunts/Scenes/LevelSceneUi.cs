@@ -66,20 +66,7 @@ internal static class LevelSceneUi
         gp.steeringbtn = wheel.GameObject;
 
         // The nitro button appears with the first pick-up.
-        var nos = UiKit.IconButton(hud, Names.Nos, IconKind.Nitro, UiPlace.BottomRight(450, 70, 150, 150), ButtonStyle.Danger);
-        var gauge = UiKit.RadialGauge(nos, "NosGauge", UiPlace.Center(170, 170), 1f, UiTheme.Secondary, 12f);
-        var booster = nos.GameObject.AddComponent<Booster>();
-        var sound = nos.GameObject.AddComponent<AudioSource>();
-        sound.Clip = AudioClips.NitroBurst;
-        sound.Loop = true;
-        sound.Volume = 0.7f;
-        booster.fillNos = gauge;
-        booster.fillBg = gauge.Transform.Parent!.GameObject.GetComponent<Image>();
-        booster.fillBg?.GameObject.SetActive(false);
-        var racer = new GameObject("Racer");
-        racer.AddComponent<BoostInput>();
-        booster.racer = racer;
-        booster.chaseCamera = gp.chaseCamera?.GetComponent<ChaseCamera>();
+        NitroHud.Build(hud, gp.chaseCamera?.GetComponent<ChaseCamera>(), freeDrive: false);
     }
 
     private static void Promos(Component parent, GamePlayController gp, float y)
@@ -192,25 +179,20 @@ internal static class LevelSceneUi
 
     private static void BuildHints(Canvas c, GamePlayController gp)
     {
-        string[] texts =
+        // Over the pedals and the nitro button while driving; beside the completion card after the finish.
+        var aboveControls = UiPlace.BottomRight(40, 440, 760, 140);
+        var besideCard = UiPlace.Left(20, 380, 330);
+        (string Text, UiPlace Place, string Target)[] hints =
         [
-            "Hold W or the up arrow to accelerate!",
-            "Nitro picked up! Hold Shift or the NOS button to boost.",
-            "Well driven! Press CLAIM to collect your coins.",
-            "Press NEXT for the next challenge.",
+            ("Hold W or the up arrow to drive! (Gamepad: right trigger. Mouse: hold the gas pedal.)", aboveControls, DrivingControls.GasName),
+            ("Nitro! Hold Shift or N to boost. (Gamepad: A. Mouse: hold the NOS button.)", aboveControls, Names.Nos),
+            ("Well driven! Press CLAIM: click it, or press Enter or gamepad A.", besideCard, Names.Claim),
+            ("Press NEXT for the next challenge: click it, or press Enter or gamepad A.", besideCard, Names.Next),
         ];
-        var hints = new GameObject?[texts.Length];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            var card = UiKit.Panel(c, $"TutorialHint{i}", UiPlace.Bottom(300, 900, 140), UiTheme.PanelLight);
-            UiKit.Icon(card, "Icon", IconKind.Info, UiPlace.Left(30, 80, 80), UiTheme.Primary);
-            var t = UiKit.Label(card, "Text", texts[i], UiPlace.Fill(130, 10, 30, 10), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
-            t.ShrinkToFit = true;
-            card.RaycastTarget = false;
-            card.GameObject.SetActive(false);
-            hints[i] = card.GameObject;
-        }
-        gp.tutStates = hints;
+        var cards = new GameObject?[hints.Length];
+        for (int i = 0; i < hints.Length; i++)
+            cards[i] = TutorialHint.Card(c, $"TutorialHint{i}", hints[i].Text, hints[i].Place, [hints[i].Target], HintArrow.Above);
+        gp.tutStates = cards;
     }
 
     private static void BuildLoading(Canvas c, GamePlayController gp)

@@ -54,7 +54,9 @@ public static class LevelSelectionScene
         screen.levels = levels;
         screen.locked = locks;
 
-        screen.Tutstates = MenuLook.Hint(canvas, N.LevelHint, "Pick a level to start driving!", UiPlace.Bottom(95, 900, 130, -300), arrowX: -295);
+        // Below the level cards and their focus ring; the ring round LEVEL 1 marks it.
+        screen.Tutstates = TutorialHint.Card(canvas, N.LevelHint, "Pick LEVEL 1 to start driving: click it, or press Enter or gamepad A.",
+            UiPlace.Bottom(92, 1000, 110, -250), [N.Levels[0]], HintArrow.None);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: drive     Drag or wheel: scroll     Esc / B: back");
 
         var tint = stunts ? UiTheme.Danger : UiTheme.Primary;

@@ -57,28 +57,6 @@ internal static class MenuLook
         UiKit.Label(canvas, "KeyHelp", text, UiPlace.Bottom(26, 1500, 50), UiTheme.CaptionSize, UiTheme.TextMuted);
 
     /// <summary>
-    /// A tutorial callout named <paramref name="name"/>: a light card with an info badge and the
-    /// text, and an arrow above it (<paramref name="arrowX"/> off its centre) that bobs towards what it points at. Hidden at first; it never
-    /// catches the pointer.
-    /// </summary>
-    public static GameObject Hint(Component parent, string name, string text, UiPlace place, float arrowX = 0f)
-    {
-        var card = UiKit.Panel(parent, name, place, UiTheme.PanelLight);
-        card.RaycastTarget = false;
-        card.OutlineColor = UiTheme.Gold;
-        card.OutlineWidth = 4f;
-        UiKit.Icon(card, "Badge", IconKind.Info, UiPlace.Left(28, 78, 78), UiTheme.Gold);
-        var t = UiKit.Label(card, "Text", text, UiPlace.Fill(130, 12, 30, 12), UiTheme.BodySize, UiTheme.TextLight, TextAnchor.MiddleLeft, bold: true);
-        t.ShrinkToFit = true;
-        var arrow = UiKit.Icon(card, "Arrow", IconKind.ArrowUp, UiPlace.Top(-110, 90, 90, arrowX), UiTheme.Gold);
-        arrow.ShadowOffset = new Vector2(0, 5);
-        arrow.ShadowColor = UiTheme.Shadow;
-        arrow.GameObject.AddComponent<Bob>();
-        card.GameObject.SetActive(false);
-        return card.GameObject;
-    }
-
-    /// <summary>
     /// The loading panel named <paramref name="name"/> on a canvas of its own above the screen: a
     /// dimmed screen with a card holding the title, the bar and its percentage, and a tip. Carries
     /// the loading overlay (its banner calls, its panel choice). Hidden at first; returns the bar.
@@ -114,27 +92,6 @@ internal static class MenuLook
         {
             _yaw += Time.UnscaledDeltaTime * 0.035f;
             Transform.Rotation = Quaternion.CreateFromYawPitchRoll(_yaw, Pitch, 0f);
-        }
-    }
-
-    /// <summary>Moves its object up and down a little, in real time (a hint's arrow).</summary>
-    private sealed class Bob : Component
-    {
-        private RectTransform? _rt;
-        private Vector2 _home;
-        private float _t;
-
-        protected override void Start()
-        {
-            _rt = GetComponent<RectTransform>();
-            if (_rt != null) _home = _rt.AnchoredPosition;
-        }
-
-        protected override void Update()
-        {
-            if (_rt == null) return;
-            _t += Time.UnscaledDeltaTime;
-            _rt.AnchoredPosition = _home + new Vector2(0, -MathF.Abs(MathF.Sin(_t * 4f)) * 18f);
         }
     }
 

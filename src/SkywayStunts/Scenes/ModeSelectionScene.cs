@@ -32,7 +32,9 @@ public static class ModeSelectionScene
         ModeCard(canvas, N.FreeDrive, "FREE DRIVE", "Roam the open skyway and hunt gift boxes", IconKind.Car, ButtonStyle.Success, 580)
             .OnClick += screen.ButtonClick;
 
-        screen.Tutstates = MenuLook.Hint(canvas, N.ModeHint, "Pick RACING for your very first race!", UiPlace.Bottom(110, 900, 130, -380), arrowX: -200);
+        // Below the mode cards and their focus ring, above the keys line; the ring round RACING marks it.
+        screen.Tutstates = TutorialHint.Card(canvas, N.ModeHint, "Pick RACING for your first race: click it, or press Enter or gamepad A.",
+            UiPlace.Bottom(78, 1000, 108), [N.RacingMode], HintArrow.None);
         MenuLook.KeyHelp(canvas, "Arrows / stick: choose     Enter / A: go     Esc / B: back");
 
         screen.loadingfill = MenuLook.Loading(N.Loading, "Tip: hold Shift or the right shoulder for a nitro boost.", UiTheme.Secondary, out var loading);

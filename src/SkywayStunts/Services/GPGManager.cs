@@ -102,6 +102,7 @@ public class GPGManager : PersistentSingleton<GPGManager>
     /// <summary>Reports achievement <paramref name="number"/> (1–23) as unlocked.</summary>
     public virtual void UnlockAchievement(int number)
     {
+        Log.Info($"games services: achievement {number} asked for.");
         if (!IsAuthenticated || number < 1 || number > AchievementIDs.Length) return;
         Guard("achievement", m => m.Account!.ReportProgress(m.AchievementIDs[number - 1], 100.0));
     }

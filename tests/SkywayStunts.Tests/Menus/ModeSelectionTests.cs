@@ -29,7 +29,7 @@ public class ModeSelectionTests
     [Fact]
     public void Free_drive_is_refused_while_its_scene_is_not_in_the_build_and_the_screen_stays_usable()
     {
-        using var f = new SelectionFixture().Open(SceneCatalog.ModeSelection);
+        using var f = new SelectionFixture(freeDriveInBuild: false).Open(SceneCatalog.ModeSelection);
         f.Press(N.FreeDrive);
         f.Frames(2);
         Assert.Equal(SceneCatalog.ModeSelection, f.ActiveScene);
@@ -41,7 +41,7 @@ public class ModeSelectionTests
     [Fact]
     public void Free_drive_refused_while_a_mode_switch_is_on_its_way_keeps_the_loading_panel()
     {
-        using var f = new SelectionFixture().Open(SceneCatalog.ModeSelection);
+        using var f = new SelectionFixture(freeDriveInBuild: false).Open(SceneCatalog.ModeSelection);
         f.Press(N.RacingMode);
         f.Press(N.FreeDrive);
         Assert.True(f.Shown(N.Loading));

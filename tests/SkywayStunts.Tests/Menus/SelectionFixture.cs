@@ -15,12 +15,12 @@ internal sealed class SelectionFixture : IDisposable
 
     private readonly Action<LogLevel, string> _logHook;
 
-    public SelectionFixture(KeyValueStore? store = null)
+    public SelectionFixture(KeyValueStore? store = null, bool freeDriveInBuild = true)
     {
         World = new World(new WorldOptions { Headless = true, RethrowExceptions = true, Store = store ?? KeyValueStore.InMemory() });
         _logHook = (level, line) => { if (level >= LogLevel.Warning) LogLines.Add(line); };
         Log.Line += _logHook;
-        new SkywayStunts.Composition.GameComposition().Assemble(World);
+        new SkywayStunts.Composition.GameComposition { FreeDriveInBuild = freeDriveInBuild }.Assemble(World);
         World.AddScene(new SceneDefinition("OtherLevelScreen", scene => LevelSelectionScene.Build(scene, stunts: false)));
         Time.TimeScale = 1f;
         levelselection.selectedLevel = 0;

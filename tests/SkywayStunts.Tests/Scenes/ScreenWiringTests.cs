@@ -34,6 +34,8 @@ public class ScreenWiringTests
             name => GameObject.Find(ModeSelectionNames.Controller)!.GetComponent<modeselection>()!.ButtonClick(name)),
         [SceneCatalog.LevelSelection] = LevelSelectionWiring(),
         [SceneCatalog.LevelSelectionStunts] = LevelSelectionWiring(),
+        [SceneCatalog.FreeMode] = new(typeof(FreeModeNames), [.. FreeModeNames.Buttons, .. FreeModeNames.Confirmations], FreeModeNames.HeldButtons,
+            name => freeModeController.instance!.ButtonClick(name) || freeModeController.instance!.ConfirmClick(name)),
     };
 
     private static Wiring LevelSelectionWiring() => new(typeof(LevelSelectionNames), LevelSelectionNames.Buttons, [],
