@@ -20,6 +20,7 @@ public static class Program
         ("restart", "the restart key in a window: wall ms from the key to the fresh run's first frame; bytes per frame racing the ghost", RestartBench.Run),
         ("freedrive", "free drive: scene build ms; in a window (xvfb-run) the autopilot on the ring road: fps p50/p95, frame ms, bytes per frame", FreeDriveBench.Run),
         ("garage", "upgrades on the road: car 0 base against car 9 fully upgraded on a flat straight (0–100 km/h, top speed)", GarageBench.Run),
+        ("look", "the look sheet: the same shots of cars, menus and levels at quality 1, 3 and 5, one grid image each (--sheet DIR; window)", LookBench.Run),
         ("ui", "user interface: µs and managed bytes per frame with the widget board (--window: drawing too)", UiBench.Run),
     };
 

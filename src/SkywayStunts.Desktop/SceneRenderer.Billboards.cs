@@ -12,7 +12,8 @@ internal sealed partial class SceneRenderer
     {
         var sprites = reg.Sprites;
         var particles = reg.Particles;
-        if (sprites.Count == 0 && particles.Count == 0) return;
+        var skids = reg.SkidMarks;
+        if (sprites.Count == 0 && particles.Count == 0 && skids.Count == 0) return;
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
         Rlgl.DrawRenderBatchActive();
@@ -22,6 +23,7 @@ internal sealed partial class SceneRenderer
         {
             bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (!additive) DrawSkidMarks(skids);
             for (int i = 0; i < sprites.Count; i++)
             {
                 var sp = sprites[i];
@@ -63,6 +65,7 @@ internal sealed partial class SceneRenderer
                     var ax = right * cs + up * sn;
                     var ay = up * cs - right * sn;
                     if (ps.Kind == ParticleKind.Confetti) ay *= 0.6f;
+                    if (ps.Kind == ParticleKind.Streak) Streak(p, ps.VelocityOf(k), eye, size, ref ax, ref ay);
                     Quad(p, ax, ay, color);
                 }
                 Rlgl.End();
@@ -72,6 +75,48 @@ internal sealed partial class SceneRenderer
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    // A speed line: long along its flight, thin across it, turned to face the eye.
+    private static void Streak(Vector3 p, Vector3 velocity, Vector3 eye, float size, ref Vector3 ax, ref Vector3 ay)
+    {
+        float speed = velocity.Length();
+        if (speed < 1e-3f) return;
+        var along = velocity / speed;
+        var across = Vector3.Cross(along, eye - p);
+        float len = across.Length();
+        if (len < 1e-4f) return;
+        ax = across / len * (size * 0.5f);
+        ay = along * (size * 24f);
+    }
+
+    // Every car's tyre marks in one batch of quads, drawn before the particles so smoke covers them.
+    private void DrawSkidMarks(IReadOnlyList<SkidMarks> skids)
+    {
+        if (skids.Count == 0) return;
+        Rlgl.SetTexture(_cache.White.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int s = 0; s < skids.Count; s++)
+        {
+            var marks = skids[s];
+            for (int i = 0; i < marks.Count; i++)
+            {
+                marks.GetQuad(i, out var a, out var b, out var c, out var d, out var color);
+                if (color.A <= 0.01f || !_frustum.SphereVisible((a + c) * 0.5f, 0.6f)) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                var (r, g, bl, al) = color.ToBytes();
+                Rlgl.Color4ub(r, g, bl, al);
+                Rlgl.TexCoord2f(0, 1);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(1, 1);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(1, 0);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.TexCoord2f(0, 0);
+                Rlgl.Vertex3f(d.X, d.Y, d.Z);
+            }
+        }
+        Rlgl.End();
     }
 
     private static void Quad(Vector3 p, Vector3 ax, Vector3 ay, EngineColor color)

@@ -14,6 +14,8 @@ public enum ParticleKind
     Confetti,
     /// <summary>Soft grey puffs that grow: tyre smoke, dust.</summary>
     Smoke,
+    /// <summary>Thin white lines stretched along their flight: the rush of speed.</summary>
+    Streak,
 }
 
 /// <summary>
@@ -70,6 +72,9 @@ public sealed class ParticleSystem : Component, IRegistered
     /// <summary>Radius of the sphere around the object where particles start.</summary>
     public float EmitterRadius { get; set; } = 0.05f;
 
+    /// <summary>Particles start on a ring of <see cref="EmitterRadius"/> around forward instead of inside a sphere.</summary>
+    public bool RingEmitter { get; set; }
+
     /// <summary>Added to what is behind (glowing) rather than blended over it.</summary>
     public bool Additive { get; set; } = true;
 
@@ -115,6 +120,11 @@ public sealed class ParticleSystem : Component, IRegistered
                 StartColor = Color.White; EndColor = Color.White.WithAlpha(0.9f);
                 Gravity = new(0, -3f, 0); Drag = 0.25f; Additive = false; Loop = false; BurstCount = Math.Min(150, MaxParticles);
                 break;
+            case ParticleKind.Streak:
+                EmissionRate = 90; Lifetime = 0.35f; Speed = 40; Spread = 2; StartSize = 0.05f; EndSize = 0.03f;
+                StartColor = new(1f, 1f, 1f, 0.5f); EndColor = new(1f, 1f, 1f, 0f);
+                Gravity = Vector3.Zero; Drag = 0f; Additive = true; Loop = true; RingEmitter = true;
+                break;
             case ParticleKind.Smoke:
                 EmissionRate = 25; Lifetime = 1.6f; Speed = 1.2f; Spread = 30; StartSize = 0.5f; EndSize = 2.2f;
                 StartColor = new(0.75f, 0.75f, 0.78f, 0.5f); EndColor = new(0.8f, 0.8f, 0.82f, 0f);
@@ -140,13 +150,14 @@ public sealed class ParticleSystem : Component, IRegistered
     }
 
     /// <summary>Emits <paramref name="n"/> particles now (as many as fit in the pool).</summary>
-    public void Emit(int n)
+    public void Emit(int n) => EmitAt(Transform.Position, n);
+
+    /// <summary>Emits <paramref name="n"/> particles from <paramref name="origin"/> (world space), aimed along the object's forward.</summary>
+    public void EmitAt(Vector3 origin, int n)
     {
         if (_pos.Length != MaxParticles) Allocate();
         int cap = Capacity;
-        var t = Transform;
-        var origin = t.Position;
-        var rot = t.Rotation;
+        var rot = Transform.Rotation;
         float spread = Spread * MathF.PI / 180f;
         for (int k = 0; k < n && _count < cap; k++)
         {
@@ -156,7 +167,7 @@ public sealed class ParticleSystem : Component, IRegistered
             float s = MathF.Sqrt(MathF.Max(0, 1 - c * c));
             var local = new Vector3(MathF.Cos(a) * s, MathF.Sin(a) * s, c);
             var dir = Vector3.Transform(local, rot);
-            _pos[i] = origin + RandInSphere() * EmitterRadius;
+            _pos[i] = origin + (RingEmitter ? RandOnRing(rot) : RandInSphere()) * EmitterRadius;
             _vel[i] = dir * Speed * (0.75f + 0.5f * Rand());
             _age[i] = 0;
             _life[i] = Lifetime * (0.7f + 0.6f * Rand());
@@ -179,6 +190,9 @@ public sealed class ParticleSystem : Component, IRegistered
         color = Color.Lerp(StartColor, EndColor, t) * _tint[i];
         angle = _angle[i];
     }
+
+    /// <summary>Velocity of live particle <paramref name="i"/>, m/s.</summary>
+    public Vector3 VelocityOf(int i) => _vel[i];
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds (the component does this each frame).</summary>
     public void Simulate(float dt)
@@ -261,6 +275,12 @@ public sealed class ParticleSystem : Component, IRegistered
         _seed ^= _seed >> 17;
         _seed ^= _seed << 5;
         return (_seed & 0xFFFFFF) / 16777216f;
+    }
+
+    private Vector3 RandOnRing(Quaternion rot)
+    {
+        float a = Rand() * MathF.Tau, r = 0.8f + 0.4f * Rand();
+        return Vector3.Transform(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f), rot);
     }
 
     private Vector3 RandInSphere()

@@ -13,6 +13,7 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly List<SkidMarks> _skidMarks = new();
     private bool _camerasSorted = true;
 
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
@@ -25,6 +26,7 @@ public sealed class RenderRegistry
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<ParticleSystem> Particles => _particles;
+    public IReadOnlyList<SkidMarks> SkidMarks => _skidMarks;
 
     /// <summary>Enabled cameras, lowest <see cref="Camera.Depth"/> first (drawn first).</summary>
     public IReadOnlyList<Camera> Cameras
@@ -74,6 +76,8 @@ public sealed class RenderRegistry
     internal void Remove(SpriteRenderer s) => Leave(_sprites, s);
     internal void Add(ParticleSystem p) => Join(_particles, p);
     internal void Remove(ParticleSystem p) => Leave(_particles, p);
+    internal void Add(SkidMarks s) => Join(_skidMarks, s);
+    internal void Remove(SkidMarks s) => Leave(_skidMarks, s);
 
     /// <summary>The main light: the brightest enabled directional light, or null.</summary>
     public Light? Sun

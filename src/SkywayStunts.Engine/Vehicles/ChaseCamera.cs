@@ -76,6 +76,39 @@ public sealed class ChaseCamera : Component
     /// <summary>Jumps straight to the follow position on the next frame (after a respawn).</summary>
     public void Snap() => _snap = true;
 
+    private float _shake, _shakeTime, _fovExtra, _baseFov = float.NaN;
+    private Rendering.Camera? _camera;
+
+    /// <summary>Degrees added to the camera's field of view; the view widens and narrows towards it smoothly.</summary>
+    public float ExtraFieldOfView { get; set; }
+
+    /// <summary>How strong the shake is now (0 when still).</summary>
+    public float ShakeAmount => _shake;
+
+    /// <summary>Shakes the view for a moment, <paramref name="amount"/> metres at first; a bigger shake wins over a smaller one.</summary>
+    public void Shake(float amount)
+    {
+        if (amount > _shake) _shake = MathF.Min(amount, 1f);
+    }
+
+    // The shake dies away in about a third of a second; the offset wobbles on two unrelated sines.
+    private Vector3 ShakeOffset(float dt)
+    {
+        if (_shake <= 0f) return Vector3.Zero;
+        _shakeTime += dt;
+        _shake = MathF.Max(0f, _shake - dt * (1.2f + _shake * 3f));
+        return new Vector3(MathF.Sin(_shakeTime * 71f), MathF.Sin(_shakeTime * 53f + 1.3f), 0f) * _shake;
+    }
+
+    private void WidenView(float dt)
+    {
+        _camera ??= GetComponent<Rendering.Camera>();
+        if (_camera == null) return;
+        if (float.IsNaN(_baseFov)) _baseFov = _camera.FieldOfView;
+        _fovExtra += (ExtraFieldOfView - _fovExtra) * (1f - MathF.Exp(-4f * dt));
+        _camera.FieldOfView = _baseFov + _fovExtra;
+    }
+
     protected internal override void LateUpdate()
     {
         if (_target != null && (_target.GameObject.IsDestroyed)) Target = null;
@@ -124,5 +157,8 @@ public sealed class ChaseCamera : Component
         var (far, high) = Views[_view];
         Transform.Position = anchor - back * (FollowDistance * far) + Vector3.UnitY * (Height * high);
         Transform.LookAt(anchor + Vector3.UnitY * LookHeight, Vector3.UnitY);
+        var shake = ShakeOffset(dt);
+        if (shake != Vector3.Zero) Transform.Position += Vector3.Transform(shake, Transform.Rotation);
+        WidenView(dt);
     }
 }

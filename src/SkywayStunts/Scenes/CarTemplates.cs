@@ -117,6 +117,7 @@ public static class CarTemplates
         go.AddComponent<CarDrive>();
         go.AddComponent<CarSound>();
         ContactShadow.AddTo(go, d);
+        CarEffects.AddTo(go, d);
         go.AddComponent<playercontroller>();
 
         // The nitro flame: two jets out of the back, hidden until the nitro burns.
