@@ -44,7 +44,7 @@ public static class Program
         }
         catch (UsageException e)
         {
-            stderr.WriteLine($"skyway-stunts: {e.Message} (see --help)");
+            stderr.WriteLine($"skyway-stunts: {OneLine.Of(e.Message)} (see --help)");
             return 2;
         }
         if (options.Help)
@@ -79,7 +79,7 @@ public static class Program
             }
             catch (ScriptFormatException e)
             {
-                stderr.WriteLine($"skyway-stunts: {e.Message}");
+                stderr.WriteLine($"skyway-stunts: {OneLine.Of(e.Message)}");
                 return 2;
             }
         }
@@ -96,7 +96,7 @@ public static class Program
             {
                 string message = $"the progress store {Path.GetFullPath(storePath)} is in use by another running copy of the game; close that one first, or give this one --store PATH";
                 Log.Error(message);
-                stderr.WriteLine($"skyway-stunts: {message}");
+                stderr.WriteLine($"skyway-stunts: {OneLine.Of(message)}");
                 return 1;
             }
             if (!gate.Held) Log.Warn($"cannot take the store's lock file {gate.Path} ({lockProblem}); a second copy of the game would not be kept off this store");

@@ -1,3 +1,4 @@
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Services;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Progress;
@@ -47,12 +48,12 @@ public static class ServicesCommand
         }
         catch (StoreCorruptException e)
         {
-            stderr.WriteLine($"{Name}: {e.Message}; the file was left as it is");
+            stderr.WriteLine($"{Name}: {OneLine.Of(e.Message)}; the file was left as it is");
             return 2;
         }
         catch (StoreUnavailableException e)
         {
-            stderr.WriteLine($"{Name}: {e.Message}");
+            stderr.WriteLine($"{Name}: {OneLine.Of(e.Message)}");
             return 1;
         }
     }
@@ -75,7 +76,7 @@ public static class ServicesCommand
 
     private static int Fail(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"{Name}: {message}");
+        stderr.WriteLine($"{Name}: {OneLine.Of(message)}");
         return 2;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using SkywayStunts.Engine.Logging;
 using SkywayStunts.Engine.Storage;
 using SkywayStunts.Progress;
 
@@ -86,12 +87,12 @@ public static class StoreCommand
         }
         catch (StoreCorruptException e)
         {
-            stderr.WriteLine($"{Name}: {e.Message}; the file was left as it is");
+            stderr.WriteLine($"{Name}: {OneLine.Of(e.Message)}; the file was left as it is");
             return 2;
         }
         catch (StoreUnavailableException e)
         {
-            stderr.WriteLine($"{Name}: {e.Message}");
+            stderr.WriteLine($"{Name}: {OneLine.Of(e.Message)}");
             return 1;
         }
     }
@@ -146,7 +147,7 @@ public static class StoreCommand
                 return Fail(stderr, $"unknown kind '{kind}' (int, float or string)");
         }
         if (Keys.KindOf(key) is { } expected && expected != value.Kind)
-            stderr.WriteLine($"{Name}: warning: the game writes \"{key}\" as {StoreValue.KindName(expected)}; it will read this {kind} by the store's conversion rule");
+            stderr.WriteLine($"{Name}: warning: the game writes \"{OneLine.Of(key)}\" as {StoreValue.KindName(expected)}; it will read this {kind} by the store's conversion rule");
         using var store = KeyValueStore.OpenExisting(path, readOnly: false);
         store.Set(key, value);
         if (store.LastWriteError is { } error)
@@ -238,7 +239,8 @@ public static class StoreCommand
 
     private static int Fail(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"{Name}: {message}");
+        // What the player typed is quoted in the message: its line breaks must not split the one line.
+        stderr.WriteLine($"{Name}: {OneLine.Of(message)}");
         return 2;
     }
 }

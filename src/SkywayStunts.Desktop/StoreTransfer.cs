@@ -77,6 +77,10 @@ public static class StoreTransfer
 
     public static IReadOnlyList<StoreEntry> Parse(byte[] bytes)
     {
+        // The reader checks the JSON's structure but decodes a string only when it is read: a
+        // damaged byte inside a value would surface then, past every check, as another exception.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new FormatException($"it is not UTF-8 text (a damaged byte at offset {FirstInvalidByte(bytes)})");
         JsonDocument doc;
         try
         {
@@ -92,7 +96,7 @@ public static class StoreTransfer
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a progress file (no JSON object at the top)");
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
                 throw new FormatException($"it is not a progress file (\"format\" is not \"{FormatName}\")");
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v))
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v))
                 throw new FormatException("\"version\" is missing or not a whole number");
             if (v != Version) throw new FormatException($"it is of version {v}; this game reads version {Version}");
             if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -159,4 +163,10 @@ public static class StoreTransfer
     }
 
     internal static string Describe(int count) => count == 1 ? "1 value" : string.Create(CultureInfo.InvariantCulture, $"{count} values");
+
+    private static int FirstInvalidByte(byte[] bytes)
+    {
+        System.Buffers.OperationStatus status = System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out int read, out _, replaceInvalidSequences: false);
+        return status == System.Buffers.OperationStatus.Done ? -1 : read;
+    }
 }

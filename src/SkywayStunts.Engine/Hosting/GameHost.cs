@@ -86,7 +86,7 @@ public sealed class GameHost
         {
             _options.ErrorOutput.WriteLine(_options.Scene == null
                 ? "skyway-stunts: there is no scene to start."
-                : $"skyway-stunts: unknown scene '{_options.Scene}'.");
+                : $"skyway-stunts: unknown scene '{OneLine.Of(_options.Scene)}'.");
             return 2;
         }
         var script = _options.Script;

@@ -8,7 +8,7 @@ namespace SkywayStunts.Engine.Hosting;
 /// <summary>
 /// The commands a script may use, by name. A new registry knows the engine's own:
 /// <c>wait SECONDS</c>, <c>wait-for NAME [TIMEOUT]</c>, <c>click NAME</c>, <c>down NAME</c>,
-/// <c>up NAME</c> and their <c>-if</c> forms, <c>key KEY down|up</c>, <c>type NAME TEXT</c>,
+/// <c>up NAME</c> and their <c>-if</c> forms, <c>key KEY down|up</c>, <c>type NAME TEXT</c> and <c>type-if NAME TEXT</c>,
 /// <c>soak SECONDS [SEED]</c>, <c>scene NAME</c>, <c>screenshot FILE</c>, <c>log TEXT</c>, <c>quit</c>; the game adds
 /// its own to the registry it reads its scripts with.
 /// </summary>
@@ -27,7 +27,8 @@ public sealed class ScriptCommands
         Register("down-if", new PointerCommand(PointerCommand.Kind.Down, ifActive: true));
         Register("up-if", new PointerCommand(PointerCommand.Kind.Up, ifActive: true));
         Register("key", new KeyCommand());
-        Register("type", new TypeCommand());
+        Register("type", new TypeCommand(ifThere: false));
+        Register("type-if", new TypeCommand(ifThere: true));
         Register("soak", new SoakCommand());
         Register("scene", new SceneCommand());
         Register("log", new LogCommand());
@@ -184,8 +185,12 @@ public sealed class ScriptCommands
         }
     }
 
-    /// <summary><c>type NAME TEXT</c>: the text field's text becomes TEXT (what it accepts of it) and the edit ends, as typing and Enter would.</summary>
-    private sealed class TypeCommand : IScriptCommandKind
+    /// <summary>
+    /// <c>type NAME TEXT</c>: the text field's text becomes TEXT (what it accepts of it) and the edit ends,
+    /// as typing and Enter would. <c>type</c> fails the run when the field is missing; <c>type-if</c>
+    /// passes over it, as soaks need.
+    /// </summary>
+    private sealed class TypeCommand(bool ifThere) : IScriptCommandKind
     {
         public string? Validate(string[] args) => args.Length >= 1 ? null : "expects a text field's name and the text (e.g. 'type Hex #FF8800').";
 
@@ -193,6 +198,7 @@ public sealed class ScriptCommands
         {
             var name = command.Args[0];
             var go = runner.World.FindByName(name);
+            if (go == null && ifThere) return ScriptStep.Next;
             if (go == null) return runner.Fail(command, $"there is no active object named '{name}'.");
             if (go.GetComponent<InputField>() is not { } field) return runner.Fail(command, $"'{name}' is not a text field.");
             if (!field.IsInteractable())
@@ -200,14 +206,14 @@ public sealed class ScriptCommands
                 Log.Warn($"script: '{name}' is not interactable; the typing did nothing (line {command.Line}).");
                 return ScriptStep.Next;
             }
-            field.Submit(TextAfterName(command.Text, name));
+            field.Submit(TextAfterName(command.Text, ifThere ? "type-if".Length : "type".Length, name));
             return ScriptStep.Next;
         }
 
         /// <summary>The rest of the line after the field's name, spaces inside it kept.</summary>
-        private static string TextAfterName(string line, string name)
+        private static string TextAfterName(string line, int commandLength, string name)
         {
-            var rest = line["type".Length..].TrimStart();
+            var rest = line[commandLength..].TrimStart();
             rest = rest[name.Length..];
             return rest.Length > 0 && rest[0] == ' ' ? rest[1..] : rest;
         }

@@ -54,6 +54,7 @@ public sealed class RenderRegistry
     {
         Leave(_meshRenderers, r);
         if (r.Batches is { Count: > 0 } b) Batcher.Dissolve(b[0]);
+        if (r.Static) Batcher.Forget(r);
     }
 
     internal void Add(Camera c)

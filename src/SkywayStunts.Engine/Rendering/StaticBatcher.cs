@@ -54,6 +54,16 @@ public sealed class StaticBatcher
 
     internal void NoteStatic(MeshRenderer r) => _waiting.Add(r);
 
+    /// <summary>
+    /// A renderer that leaves waits no more. Without a renderer to merge them (headless runs), the
+    /// waiting list would otherwise keep every static renderer of every scene ever loaded alive.
+    /// </summary>
+    internal void Forget(MeshRenderer r)
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_waiting[i], r)) _waiting.RemoveAt(i);
+    }
+
     /// <summary>Merges the waiting static renderers (those still enabled, with a mesh and materials).</summary>
     public void Update()
     {

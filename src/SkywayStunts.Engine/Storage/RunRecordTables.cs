@@ -173,7 +173,8 @@ public sealed class RunRecordTables : IDisposable
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
-                if (r.GetValue(0) is not long mode || r.GetValue(1) is not long level) { skipped++; continue; }
+                if (r.GetValue(0) is not long mode || r.GetValue(1) is not long level
+                    || mode is < int.MinValue or > int.MaxValue || level is < int.MinValue or > int.MaxValue) { skipped++; continue; }
                 if (!_records.TryGetValue(((int)mode, (int)level), out var record)) continue;
                 if (ReadGhost(r) is { } ghost) _records[((int)mode, (int)level)] = record with { Ghost = ghost };
                 else skipped++;
@@ -192,8 +193,13 @@ public sealed class RunRecordTables : IDisposable
     private static RunRecord? ReadRecord(SqliteDataReader r)
     {
         if (r.GetValue(0) is not long mode || r.GetValue(1) is not long level || r.GetValue(2) is not long format || format != Format) return null;
-        if (r.GetValue(3) is not double time || !double.IsFinite(time) || time < 0 || r.GetValue(4) is not long stars) return null;
+        // A key past the int range would wrap onto another level's record.
+        if (mode is < int.MinValue or > int.MaxValue || level is < int.MinValue or > int.MaxValue) return null;
+        // The time is kept as a float: a double past its range would read as infinity.
+        if (r.GetValue(3) is not double time || !float.IsFinite((float)time) || time < 0 || r.GetValue(4) is not long stars) return null;
         if (r.GetValue(5) is not byte[] blob || Floats(blob) is not { } splits) return null;
+        foreach (float split in splits)
+            if (!float.IsFinite(split)) return null;
         var at = r.GetValue(6) is string s && DateTime.TryParse(s, CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.UnixEpoch;
         return new RunRecord((int)mode, (int)level, (float)time, (int)Math.Clamp(stars, 0, 3), splits, at, null);

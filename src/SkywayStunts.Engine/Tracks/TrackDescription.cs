@@ -130,7 +130,7 @@ public sealed class TrackItem
 public sealed class TrackFormatException : Exception
 {
     public TrackFormatException(string source, string problem, Exception? inner = null)
-        : base($"{source}: {problem}", inner)
+        : base($"{source}: {Logging.OneLine.Of(problem)}", inner)
     {
         Source = source;
         Problem = problem;

@@ -113,6 +113,8 @@ public sealed class ScriptTests
     [InlineData("type Hex #FF8800EE", "#FF8800")]   // the field's limit of 7
     [InlineData("type Hex 12zz34", "1234")]         // only what the hex field accepts
     [InlineData("type Hex", "")]
+    [InlineData("type-if Hex #ff8800", "#ff8800")]
+    [InlineData("type-if Hex 12zz34", "1234")]
     public void Type_sets_the_fields_text_and_ends_the_edit_as_typing_and_enter_would(string line, string expected)
     {
         var board = new Board();
@@ -125,6 +127,19 @@ public sealed class ScriptTests
         Assert.Equal(expected, board.Field.Text);
         Assert.Equal(new[] { expected }, board.Edits);
         Assert.False(board.Field.IsFocused);
+    }
+
+    [Theory]
+    [InlineData("type-if Nowhere abc")]
+    [InlineData("type-if Hidden abc")]
+    public void Type_if_passes_over_a_field_that_is_not_there(string line)
+    {
+        var board = new Board();
+        using var t = new TestWorld(board.Build);
+        var script = RunOn(t.World, line + "\nquit\n");
+        Assert.Null(script.FailureMessage);
+        Assert.True(script.QuitRequested);
+        Assert.Empty(board.Edits);
     }
 
     [Fact]
