@@ -9,10 +9,12 @@ public sealed class DisplaySettings
     public const float MinRenderScale = 0.5f;
 
     /// <summary>
-    /// The 3D view's share of the window's pixels by default. Software GL (a machine without a GPU)
-    /// holds 60 fps on the levels at this scale; the interface is drawn at full size either way.
+    /// The 3D view's share of the window's pixels by default: all of them. On software GL the levels
+    /// are bound by geometry rather than pixels (racing level 1 ran 26, 23 and 25 fps at 100, 75 and
+    /// 50 %), so a smaller view would only blur it; players who want it set it on the display page.
+    /// The interface is drawn at full size either way.
     /// </summary>
-    public const float DefaultRenderScale = 0.75f;
+    public const float DefaultRenderScale = 1f;
 
     /// <summary>The frame-rate caps on offer; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
