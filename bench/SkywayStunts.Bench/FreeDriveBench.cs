@@ -35,11 +35,7 @@ public static class FreeDriveBench
         Array.Sort(builds);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"free drive: scene build {builds[2]:0.0} ms (median of 5; first {builds[0]:0.0}–{builds[^1]:0.0})"));
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("free drive: no display for the window part (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 0;
-        }
+        if (BenchDisplay.Missing(output, "free drive: no display for the window part")) return 0;
         var store = KeyValueStore.InMemory();
         using var world = new World(new WorldOptions { Headless = false, Store = store });
         new GameComposition().Assemble(world);

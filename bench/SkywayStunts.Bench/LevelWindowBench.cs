@@ -23,16 +23,10 @@ public static class LevelWindowBench
 {
     public static int Run(string[] args, TextWriter output)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("level bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
-        int shotsAt = Array.IndexOf(args, "--shots");
-        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        if (BenchDisplay.Missing(output, "level bench: no display")) return 2;
+        string? shots = BenchDisplay.Option(args, "--shots");
         if (shots != null) Directory.CreateDirectory(shots);
-        int scaleAt = Array.IndexOf(args, "--scale");
-        float scale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sc) ? sc : 1f;
+        float scale = float.TryParse(BenchDisplay.Option(args, "--scale"), NumberStyles.Float, CultureInfo.InvariantCulture, out var sc) ? sc : 1f;
 
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);

@@ -29,11 +29,7 @@ public static class LevelsBench
 {
     public static int Run(string[] args, TextWriter output)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("levels bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
+        if (BenchDisplay.Missing(output, "levels bench: no display")) return 2;
         string? sheet = Arg(args, "--sheet");
         string? only = Arg(args, "--only");
         int quality = int.TryParse(Arg(args, "--quality"), out var q) ? q : -1;
@@ -68,11 +64,7 @@ public static class LevelsBench
 
     private static AllocationSampler? _sampler;
 
-    private static string? Arg(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
+    private static string? Arg(string[] args, string name) => BenchDisplay.Option(args, name);
 
     private static string Once(string scene, int level, string name, int quality, float limit, string? sheet, List<(string, string)> pictures)
     {

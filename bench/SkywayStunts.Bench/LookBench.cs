@@ -25,11 +25,7 @@ public static class LookBench
 
     public static int Run(string[] args, TextWriter output)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("look bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
+        if (BenchDisplay.Missing(output, "look bench: no display")) return 2;
         int at = Array.IndexOf(args, "--sheet");
         string dir = at >= 0 && at + 1 < args.Length ? args[at + 1] : "look";
         Autopilot.Enable(false);

@@ -29,11 +29,7 @@ public static class MenusBench
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {name,-8} build + first frame: cold {cold:0.0} ms, warm {warm:0.00} ms"));
         }
         if (Array.IndexOf(args, "--window") < 0) return 0;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("menus bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
+        if (BenchDisplay.Missing(output, "menus bench: no display")) return 2;
         return CarView(output);
     }
 

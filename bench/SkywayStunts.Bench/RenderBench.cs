@@ -28,11 +28,7 @@ public static unsafe class RenderBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 600;
         int triangles = 0;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("render bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
+        if (BenchDisplay.Missing(output, "render bench: no display")) return 2;
         int shotsAt = Array.IndexOf(args, "--shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
         if (Array.IndexOf(args, "gallery") >= 0) return RunGallery(frames, output, shots);

@@ -23,11 +23,7 @@ public static class RestartBench
 {
     public static int Run(string[] args, TextWriter output)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
-        {
-            output.WriteLine("restart bench: no display (run it under xvfb-run -a -s \"-screen 0 1280x720x24\")");
-            return 2;
-        }
+        if (BenchDisplay.Missing(output, "restart bench: no display")) return 2;
         var store = KeyValueStore.InMemory();
         Keys.Earn.Set(store, 500);
         using var world = new World(new WorldOptions { Headless = false, Store = store });
