@@ -85,8 +85,7 @@ public static class FreeDriveBench
 
     private static float Arg(string[] args, string name, float fallback)
     {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        return float.TryParse(BenchDisplay.Option(args, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     private static void Frame(World world, RaylibPlatform platform)
