@@ -23,7 +23,11 @@ namespace SkywayStunts.Bench;
 /// (--allocs: what the runs allocate, by type, from the runtime's allocation samples);
 /// with a sheet folder it saves a picture of each level from its intro fly-over (from high over
 /// the start when a level has none) and one mid-run, and joins them into DIR/sheet.png. The run's
-/// figures start when the level clock does. Needs a display (xvfb-run).
+/// figures start when the level clock does. With <c>--freeze S</c> the run steps 1/60 s a frame
+/// whatever the wall clock says (so every run reaches the same place), stops the game clock at S s
+/// of level time and then draws the same view 300 times: wall, process CPU and render-thread CPU
+/// milliseconds per frame, figures steady enough to compare two builds of the renderer by.
+/// Needs a display (xvfb-run).
 /// </summary>
 public static class LevelsBench
 {
@@ -34,6 +38,8 @@ public static class LevelsBench
         string? only = Arg(args, "--only");
         int quality = int.TryParse(Arg(args, "--quality"), out var q) ? q : -1;
         float limit = float.TryParse(Arg(args, "--seconds"), CultureInfo.InvariantCulture, out var l) ? l : 240f;
+        _freeze = float.TryParse(Arg(args, "--freeze"), CultureInfo.InvariantCulture, out var fz) ? fz : -1f;
+        if (_freeze >= 0) limit = MathF.Max(limit, _freeze + 1f);
         if (sheet != null) Directory.CreateDirectory(sheet);
         using var sampler = args.Contains("--allocs") ? new AllocationSampler() : null;
         _sampler = sampler;
@@ -63,6 +69,8 @@ public static class LevelsBench
     }
 
     private static AllocationSampler? _sampler;
+    private static float _freeze = -1f;
+    private const int FrozenFrames = 300;
 
     private static string? Arg(string[] args, string name) => BenchDisplay.Option(args, name);
 
@@ -111,6 +119,7 @@ public static class LevelsBench
             while (!gp.isWin && gp.timer < limit && wall.Elapsed.TotalSeconds < 240)
             {
                 Frame(world, platform);
+                if (_freeze >= 0 && gp.timer >= _freeze) return Frozen(world, platform, name);
                 long now = Stopwatch.GetTimestamp();
                 times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 last = now;
@@ -169,9 +178,42 @@ public static class LevelsBench
         return path;
     }
 
+    /// <summary>The same view drawn <see cref="FrozenFrames"/> times with the game clock stopped.</summary>
+    private static string Frozen(World world, RaylibPlatform platform, string name)
+    {
+        Time.TimeScale = 0f;
+        for (int i = 0; i < 20; i++) Frame(world, platform);
+        var proc = Process.GetCurrentProcess();
+        var cpu0 = proc.TotalProcessorTime;
+        var main0 = RenderThreadCpu(proc);
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < FrozenFrames; i++) Frame(world, platform);
+        double ms = wall.Elapsed.TotalMilliseconds / FrozenFrames;
+        proc.Refresh();
+        double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / FrozenFrames;
+        double main = (RenderThreadCpu(proc) - main0).TotalMilliseconds / FrozenFrames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {name} frozen at {_freeze:0.#} s | {ms:0.00} ms/frame ({1000 / ms:0.0} fps) | CPU {cpu:0.0} ms/frame, of it the render thread {main:0.0} | draws {platform.DrawCalls} |");
+    }
+
+    /// <summary>CPU time of the thread that draws (the process's first thread; zero where threads cannot be read).</summary>
+    private static TimeSpan RenderThreadCpu(Process proc)
+    {
+        try
+        {
+            foreach (ProcessThread t in proc.Threads)
+                if (t.Id == Environment.ProcessId) return t.TotalProcessorTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        {
+        }
+        return TimeSpan.Zero;
+    }
+
     private static void Frame(World world, RaylibPlatform platform)
     {
         platform.BeginFrame(out float dt);
+        if (_freeze >= 0) dt = 1f / 60f;
         world.Step(dt);
         platform.EndFrame();
     }

@@ -33,7 +33,23 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public Texture2D White { get; private set; }
     public int MeshCount => _meshes.Count;
-    public bool Anisotropic { get; set; }
+    private TextureFilter _patternFilter = TextureFilter.Bilinear;
+
+    /// <summary>
+    /// How the tiling patterns are filtered between mip levels: bilinear within the nearest level
+    /// (one fetch of four texels: software GL pays per texel), or anisotropic at high quality.
+    /// Changing it refilters the patterns already loaded.
+    /// </summary>
+    public TextureFilter PatternFilter
+    {
+        get => _patternFilter;
+        set
+        {
+            if (value == _patternFilter) return;
+            _patternFilter = value;
+            foreach (var tex in _patterns.Values) Raylib.SetTextureFilter(tex, value);
+        }
+    }
 
     public void Init()
     {
@@ -107,7 +123,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, Anisotropic ? TextureFilter.Anisotropic8X : TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, _patternFilter);
         }
         else
         {

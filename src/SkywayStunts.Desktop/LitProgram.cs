@@ -18,9 +18,10 @@ internal sealed unsafe class LitProgram
 {
     private readonly GpuCache _cache;
     private readonly int _sunDir, _sunColor, _skyAmbient, _groundAmbient, _fogColor, _fogRange, _viewPos, _emissive, _unlit, _gloss;
-    private readonly int _texOffset, _texScale, _lightVP, _shadowTexel, _pointPos, _pointColor;
+    private readonly int _texOffset, _texScale, _lightVP, _shadowTexel, _pointPos, _pointColor, _pointCount;
     private RlMaterial _material;
     private EngineMaterial? _last;
+    private int _lastPointCount = -1;
 
     public LitProgram(string vertex, string fragment, bool instanced, GpuCache cache)
     {
@@ -44,6 +45,7 @@ internal sealed unsafe class LitProgram
         _shadowTexel = Loc(s, "shadowTexel");
         _pointPos = Loc(s, "pointPos");
         _pointColor = Loc(s, "pointColor");
+        _pointCount = Loc(s, "pointCount");
         if (instanced)
         {
             s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
@@ -85,8 +87,17 @@ internal sealed unsafe class LitProgram
     /// <summary>Sends four point lights: (position, range) and colour times intensity.</summary>
     public void SetPointLights(Vector4[] positions, Vector3[] colors)
     {
+        _lastPointCount = -1;
         Raylib.SetShaderValueV(Shader, _pointPos, positions.AsSpan(), ShaderUniformDataType.Vec4, 4);
         Raylib.SetShaderValueV(Shader, _pointColor, colors.AsSpan(), ShaderUniformDataType.Vec3, 4);
+    }
+
+    /// <summary>How many of the point lights (from the first) the next draw adds up: the rest are skipped.</summary>
+    public void SetPointCount(int count)
+    {
+        if (count == _lastPointCount) return;
+        _lastPointCount = count;
+        Raylib.SetShaderValue(Shader, _pointCount, count, ShaderUniformDataType.Int);
     }
 
     /// <summary>Sets the material up for <paramref name="mat"/>, sending its uniforms when it is not the last one used.</summary>

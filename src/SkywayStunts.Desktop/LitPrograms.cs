@@ -17,6 +17,7 @@ internal sealed class LitPrograms : IDisposable
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private int _shadowTaps = -1;
     private int _points = -1;
+    private int _active;
 
     public LitPrograms(GpuCache cache) => _cache = cache;
 
@@ -73,6 +74,7 @@ internal sealed class LitPrograms : IDisposable
             _pointPos[slot] = new Vector4(p, MathF.Max(0.01f, l.Range));
             _pointColor[slot] = l.Color.ToVector3() * l.Intensity;
         }
+        _active = Math.Min(n, _points);
         if (_points <= 0) return;
         for (int i = n; i < MaxPointLights; i++)
         {
@@ -82,6 +84,31 @@ internal sealed class LitPrograms : IDisposable
         Plain.SetPointLights(_pointPos, _pointColor);
         Instanced.SetPointLights(_pointPos, _pointColor);
         Matte.SetPointLights(_pointPos, _pointColor);
+    }
+
+    /// <summary>How many point lights this view has (for draws whose extent is not known).</summary>
+    public int ActiveLights => _active;
+
+    /// <summary>
+    /// How many of the view's point lights, counted from the first, a draw within the sphere
+    /// (<paramref name="center"/>, <paramref name="radius"/>) must add up to get every light that reaches it.
+    /// </summary>
+    public int LightsTouching(Vector3 center, float radius) => LightsTouching(_pointPos.AsSpan(0, _active), center, radius);
+
+    /// <summary>
+    /// How many of <paramref name="lights"/> ((position, range) each), counted from the first, reach
+    /// into the sphere: one past the last that does, so every light that reaches it is counted.
+    /// </summary>
+    internal static int LightsTouching(ReadOnlySpan<Vector4> lights, Vector3 center, float radius)
+    {
+        int count = 0;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var p = lights[i];
+            float reach = p.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), center) < reach * reach) count = i + 1;
+        }
+        return count;
     }
 
     /// <summary>Makes both programs send the next material's uniforms whatever it is.</summary>

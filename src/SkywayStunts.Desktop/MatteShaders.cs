@@ -27,6 +27,7 @@ internal static class MatteShaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         out vec2 fragUV;
@@ -44,6 +45,7 @@ internal static class MatteShaders
         #if POINT_LIGHTS > 0
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
+                if (i >= pointCount) break;
                 vec3 d = pointPos[i].xyz - wp;
                 float dl = length(d);
                 float att = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);

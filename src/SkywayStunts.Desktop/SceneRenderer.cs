@@ -104,7 +104,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ReferenceEquals(q, Quality))
         {
             Quality = q;
-            _cache.Anisotropic = q.Anisotropic;
+            _cache.PatternFilter = q.Anisotropic ? TextureFilter.Anisotropic8X : TextureFilter.Bilinear;
             _lit.Build(q);
             Log.Info($"Quality {level}: {q.Name} (shadows {(q.Shadows ? q.ShadowMapSize.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}, msaa {(q.Msaa ? "4x" : "off")}, draw distance {q.DrawDistance:0} m).");
         }
@@ -217,7 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) _transparent.Add(gpu.Parts[s], mat, model, center, eye);
                 // A tile with a far stand-in is one of a kind: drawn at once, it needs no group.
-                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel);
+                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel, _lit.LightsTouching(center, mesh.Bounds.Size.Length() * 0.5f * Frustum.MaxScale(model)));
                 else _instances.Add(gpu, s, mat, rlModel);
             }
         }
@@ -225,7 +225,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (g.Count == 1) DrawRaylibPart(g.Mesh, g.Material!, g.Transforms[0]);
+            if (g.Count == 1) DrawRaylibPart(g.Mesh, g.Material!, g.Transforms[0], _lit.ActiveLights);
             else DrawInstanced(g);
         }
         _instances.End();
@@ -240,7 +240,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!_frustum.BoxVisible(bounds)) { Culled++; continue; }
             var gpu = _cache.Get(b.Mesh);
             if (b.Material.Transparent) _transparent.Add(gpu.Parts[0], b.Material, Matrix4x4.Identity, bounds.Center, eye);
-            else DrawPart(gpu.Parts[0], b.Material, Matrix4x4.Identity);
+            else DrawRaylibPart(gpu.Parts[0], b.Material, Matrix4x4.Identity, _lit.LightsTouching(bounds.Center, bounds.Size.Length() * 0.5f));
         }
     }
 
@@ -255,19 +255,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++)
         {
             ref readonly var item = ref _transparent[i];
-            DrawPart(item.Mesh, item.Material, item.Model);
+            DrawRaylibPart(item.Mesh, item.Material, Matrix4x4.Transpose(item.Model), _lit.ActiveLights);
         }
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         _transparent.Clear();
     }
 
-    private void DrawPart(RlMesh mesh, EngineMaterial mat, Matrix4x4 model) => DrawRaylibPart(mesh, mat, Matrix4x4.Transpose(model));
-
-    private void DrawRaylibPart(RlMesh mesh, EngineMaterial mat, in Matrix4x4 raylibModel)
+    /// <summary>Draws one part; <paramref name="lights"/> is how many of the view's point lights reach it.</summary>
+    private void DrawRaylibPart(RlMesh mesh, EngineMaterial mat, in Matrix4x4 raylibModel, int lights)
     {
         var lit = mat.VertexLit && !mat.Transparent ? _lit.Matte : _lit.Plain;
         lit.UseMaterial(mat);
+        lit.SetPointCount(lights);
         Raylib.DrawMesh(mesh, lit.Material, raylibModel);
         DrawCalls++;
     }
@@ -276,6 +276,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var lit = _lit.Instanced;
         lit.UseMaterial(g.Material!);
+        lit.SetPointCount(_lit.ActiveLights);
         fixed (Matrix4x4* m = g.Transforms) Raylib.DrawMeshInstanced(g.Mesh, lit.Material, m, g.Count);
         DrawCalls++;
     }

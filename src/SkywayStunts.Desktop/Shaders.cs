@@ -74,7 +74,8 @@ internal static class Shaders
 
     /// <summary>
     /// The lit fragment stage. Its cost is set at build time per quality level: SHADOW_TAPS (0 = no
-    /// shadows, 4 or 9 samples) and POINT_LIGHTS (0..4); software GL pays for every branch.
+    /// shadows; 4: one filtered compare of 2x2 texels; 9: four of them, softer) and POINT_LIGHTS (0..4,
+    /// of which the first <c>pointCount</c> are added up); software GL pays for every branch it takes.
     /// </summary>
     public static string LitFragment(int shadowTaps, int pointLights) =>
         "#version 330\n#define SHADOW_TAPS " + shadowTaps + "\n#define POINT_LIGHTS " + pointLights + "\n" + LitFragmentBody;
@@ -97,8 +98,9 @@ internal static class Shaders
         uniform vec3 emissive;
         uniform float unlit;
         uniform float gloss;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowTexel;
+        uniform int pointCount;
         uniform vec4 pointPos[4];
         uniform vec3 pointColor[4];
         out vec4 finalColor;
@@ -111,27 +113,16 @@ internal static class Shaders
             // Beyond the shadow map everything is lit: skip the taps.
             if (max(max(e.x, e.y), p.z) >= 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, sunDir)), 0.0012);
-            float lit = 0.0;
-            // Percentage-closer filtering with weights by where the point falls between texels, so
-            // a shadow edge slides smoothly instead of stepping texel by texel.
+            vec3 q = vec3(p.xy, p.z - bias);
+            // The map compares and filters: each tap is a 2x2 percentage-closer test weighted by
+            // where the point falls between texels, so an edge slides smoothly instead of stepping.
         #if SHADOW_TAPS >= 9
-            vec2 s = p.xy / shadowTexel;
-            vec2 g = fract(s);
-            vec2 c = (floor(s) + 0.5) * shadowTexel;
-            vec3 wx = vec3(1.0 - g.x, 1.0, g.x), wy = vec3(1.0 - g.y, 1.0, g.y);
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += ((p.z - bias > texture(shadowMap, c + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0) * wx[x + 1] * wy[y + 1];
-            lit *= 0.25;
+            // Four such taps around the point: a wider, softer edge.
+            float o = 0.75 * shadowTexel;
+            float lit = (texture(shadowMap, q + vec3(-o, -o, 0.0)) + texture(shadowMap, q + vec3(o, -o, 0.0))
+                       + texture(shadowMap, q + vec3(-o, o, 0.0)) + texture(shadowMap, q + vec3(o, o, 0.0))) * 0.25;
         #else
-            vec2 s = p.xy / shadowTexel - 0.5;
-            vec2 g = fract(s);
-            vec2 c = (floor(s) + 0.5) * shadowTexel;
-            float a = (p.z - bias > texture(shadowMap, c).r) ? 0.0 : 1.0;
-            float b = (p.z - bias > texture(shadowMap, c + vec2(shadowTexel, 0.0)).r) ? 0.0 : 1.0;
-            float d = (p.z - bias > texture(shadowMap, c + vec2(0.0, shadowTexel)).r) ? 0.0 : 1.0;
-            float f = (p.z - bias > texture(shadowMap, c + vec2(shadowTexel, shadowTexel)).r) ? 0.0 : 1.0;
-            lit = mix(mix(a, b, g.x), mix(d, f, g.x), g.y);
+            float lit = texture(shadowMap, q);
         #endif
             return mix(lit, 1.0, smoothstep(0.85, 1.0, max(e.x, e.y)));
         #else
@@ -157,8 +148,10 @@ internal static class Shaders
             float specular = pow(max(dot(n, h), 0.0), 12.0 + 108.0 * gloss) * gloss;
             vec3 light = amb + sunColor * (clamp(ndl, 0.0, 1.0) * sh);
         #if POINT_LIGHTS > 0
+            // Only the lights whose reach touches this draw: most draws have none.
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
+                if (i >= pointCount) break;
                 vec3 d = pointPos[i].xyz - fragPos;
                 float dl = length(d);
                 float att = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);

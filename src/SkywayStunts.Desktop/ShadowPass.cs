@@ -62,10 +62,13 @@ internal sealed unsafe class ShadowPass : IDisposable
         if (size <= 0) return;
         _fbo = Rlgl.LoadFramebuffer();
         _tex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableTexture(_tex);
+        bool compares = Gl.CompareDepthOfBoundTexture();
+        Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(_fbo);
         Gl.DrawAndReadNone();
         Rlgl.FramebufferAttach(_fbo, _tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(_fbo);
+        bool ok = compares && Rlgl.FramebufferComplete(_fbo);
         Rlgl.DisableFramebuffer();
         if (!ok)
         {

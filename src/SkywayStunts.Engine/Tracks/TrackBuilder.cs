@@ -226,7 +226,7 @@ public static class TrackItemDefaults
         [TrackItemKinds.Spawn] = ("SpawnPoint", "Untagged"),
     };
 
-    private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Build("Coin", b => b.Coin(0.6f, 0.14f)));
+    private static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Build("Coin", b => b.Coin(0.6f, 0.14f, 16)));
     private static readonly Lazy<Mesh> CanisterMesh = new(() => MeshBuilder.Build("Nitro", b => b.Canister(0.35f, 1.1f)));
     private static readonly Lazy<Mesh> PadMesh = new(() => MeshBuilder.Build("Pad", b => b.Box(new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 1f))));
     private static readonly Lazy<Mesh> PostMesh = new(() => MeshBuilder.Build("Hurdle post", b => b.Cylinder(0.25f, 0.25f, 1.2f, 16)));
