@@ -12,8 +12,10 @@ namespace SkywayStunts.Desktop;
 /// <item><c>dump</c>: one line per key, <c>key TAB kind TAB value</c>, sorted by key;</item>
 /// <item><c>get KEY</c>: <c>kind TAB value</c>, or <c>absent</c>;</item>
 /// <item><c>set KEY int|float|string VALUE</c>;</item>
-/// <item><c>export FILE</c>: every key with its kind and value as JSON (see <see cref="StoreTransfer"/>);</item>
-/// <item><c>import FILE</c>: sets every key of such a file in one transaction, after a copy of the store
+/// <item><c>export FILE</c>: every key with its kind and value, the best runs with their ghosts and the games
+/// account, as JSON (see <see cref="StoreTransfer"/>);</item>
+/// <item><c>import FILE</c>: sets every key of such a file and puts back its best runs and account (each by
+/// the game's own rules: a record only ever gets faster) in one transaction, after a copy of the store
 /// as it was (<c>progress.db.pre-import-&lt;UTC&gt;.bak</c>). A file with any fault is refused whole, and so
 /// is an import while a game plays on the store.</item>
 /// </list>
@@ -160,27 +162,26 @@ public static class StoreCommand
 
     private static int Export(string path, string file, TextWriter stdout, TextWriter stderr)
     {
-        using var store = KeyValueStore.OpenExisting(path, readOnly: true);
-        var entries = store.Entries();
+        var progress = SavedProgress.Read(path);
         try
         {
-            StoreTransfer.WriteFile(file, StoreTransfer.Write(entries));
+            StoreTransfer.WriteFile(file, StoreTransfer.Write(progress));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"{Name}: cannot write {file} ({e.Message})");
             return 1;
         }
-        stdout.WriteLine($"exported {StoreTransfer.Describe(entries.Count)} to {file}");
+        stdout.WriteLine($"exported {StoreTransfer.Describe(progress)} to {file}");
         return 0;
     }
 
     private static int Import(string path, string file, TextWriter stdout, TextWriter stderr)
     {
-        IReadOnlyList<StoreEntry> entries;
+        SavedProgress progress;
         try
         {
-            entries = StoreTransfer.Read(file);
+            progress = StoreTransfer.Read(file);
         }
         catch (FormatException e)
         {
@@ -209,15 +210,15 @@ public static class StoreCommand
             }
         }
         using var store = KeyValueStore.OpenExisting(path, readOnly: false);
-        store.SetAll(entries);
-        if (store.LastWriteError is { } error)
+        // Keys, best runs and the account land in one transaction, or nothing does.
+        if (progress.WriteInto(store) is { } error)
         {
-            stderr.WriteLine($"{Name}: {error}; the store was not changed");
+            stderr.WriteLine($"{Name}: cannot import {OneLine.Of(file)} ({OneLine.Of(error)}); the store was not changed");
             return 1;
         }
         stdout.WriteLine(copy == null
-            ? $"imported {StoreTransfer.Describe(entries.Count)} from {file}"
-            : $"imported {StoreTransfer.Describe(entries.Count)} from {file}; the store as it was is kept in {copy}");
+            ? $"imported {StoreTransfer.Describe(progress)} from {file}"
+            : $"imported {StoreTransfer.Describe(progress)} from {file}; the store as it was is kept in {copy}");
         return 0;
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using SkywayStunts.Engine.Services;
 using SkywayStunts.Engine.Storage;
 
 namespace SkywayStunts.Desktop;
@@ -8,23 +10,35 @@ namespace SkywayStunts.Desktop;
 /// The file <c>store export</c> writes and <c>store import</c> reads, to move a player's progress to
 /// another machine:
 /// <code>
-/// { "format": "skyway-stunts-progress", "version": 1,
-///   "entries": [ { "key": "TotalCoins", "kind": "int", "value": 1250 }, … ] }
+/// { "format": "skyway-stunts-progress", "version": 2,
+///   "entries": [ { "key": "TotalCoins", "kind": "int", "value": 1250 }, … ],
+///   "records": { "format": 1, "runs": [ { "mode": 0, "level": 0, "time": 31.45, "stars": 3,
+///       "splits": [ 12.5, 20.25 ], "recorded_at": "2026-03-01T12:00:00Z",
+///       "ghost": { "rate_hz": 10, "samples": [ [ x, y, z, qx, qy, qz, qw ], … ] } }, … ] },
+///   "account": { "format": 1, "achievements": [ { "id": "…", "unlocked_at": "…" }, … ],
+///       "leaderboards": [ { "id": "…", "score": 4200, "posted_at": "…" }, … ] } }
 /// </code>
 /// Kinds are int, float, string; an int is a JSON integer, a string a JSON string, a float a JSON
-/// number or one of "NaN", "Infinity", "-Infinity". Reading checks the whole file before anything
-/// is used: one bad entry refuses the file.
+/// number or one of "NaN", "Infinity", "-Infinity". A run's mode is 0 for the racing levels and 1 for
+/// the stunt levels, its level counts from 0 (level 1 is 0); a run without a stored path has no
+/// "ghost". Times are UTC. A file of version 1 (keys only, as the first exports were written) still
+/// reads; in version 2 "records" and "account" may be left out. Reading checks the whole file before
+/// anything is used: one bad entry, run or account line refuses the file.
 /// </summary>
 public static class StoreTransfer
 {
     public const string FormatName = "skyway-stunts-progress";
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The layout of the "records" and "account" sections.</summary>
+    public const int SectionFormat = 1;
 
     /// <summary>Files larger than this are not progress files.</summary>
     private const long MaxBytes = 64L * 1024 * 1024;
 
-    public static byte[] Write(IReadOnlyList<StoreEntry> entries)
+    public static byte[] Write(SavedProgress progress)
     {
+        ArgumentNullException.ThrowIfNull(progress);
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -32,7 +46,7 @@ public static class StoreTransfer
             json.WriteString("format", FormatName);
             json.WriteNumber("version", Version);
             json.WriteStartArray("entries");
-            foreach (var entry in entries)
+            foreach (var entry in progress.Entries)
             {
                 json.WriteStartObject();
                 json.WriteString("key", entry.Key);
@@ -51,14 +65,84 @@ public static class StoreTransfer
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            WriteRecords(json, progress.Runs);
+            WriteAccount(json, progress);
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
     }
 
+    private static void WriteRecords(Utf8JsonWriter json, IReadOnlyList<RunRecord> runs)
+    {
+        json.WriteStartObject("records");
+        json.WriteNumber("format", SectionFormat);
+        json.WriteStartArray("runs");
+        var sample = new StringBuilder();
+        foreach (var run in runs)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("mode", run.Mode);
+            json.WriteNumber("level", run.Level);
+            json.WriteNumber("time", run.Time);
+            json.WriteNumber("stars", run.Stars);
+            json.WriteStartArray("splits");
+            foreach (float split in run.Splits) json.WriteNumberValue(split);
+            json.WriteEndArray();
+            json.WriteString("recorded_at", RunRecordTables.Stamp(run.RecordedAtUtc));
+            if (run.Ghost is { } ghost)
+            {
+                json.WriteStartObject("ghost");
+                json.WriteNumber("rate_hz", ghost.RateHz);
+                json.WriteStartArray("samples");
+                // One sample a line: a path of a few hundred samples stays readable.
+                for (int i = 0; i < ghost.Count; i++)
+                {
+                    sample.Clear().Append('[');
+                    for (int k = 0; k < GhostPath.FloatsPerSample; k++)
+                    {
+                        if (k > 0) sample.Append(", ");
+                        sample.Append(ghost.Samples[i * GhostPath.FloatsPerSample + k].ToString("R", CultureInfo.InvariantCulture));
+                    }
+                    json.WriteRawValue(sample.Append(']').ToString());
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteAccount(Utf8JsonWriter json, SavedProgress progress)
+    {
+        json.WriteStartObject("account");
+        json.WriteNumber("format", SectionFormat);
+        json.WriteStartArray("achievements");
+        foreach (var a in progress.Achievements)
+        {
+            json.WriteStartObject();
+            json.WriteString("id", a.Id);
+            json.WriteString("unlocked_at", GamesAccount.Stamp(a.UnlockedAtUtc));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("leaderboards");
+        foreach (var s in progress.Scores)
+        {
+            json.WriteStartObject();
+            json.WriteString("id", s.Leaderboard);
+            json.WriteNumber("score", s.Score);
+            json.WriteString("posted_at", GamesAccount.Stamp(s.PostedAtUtc));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
     /// <summary>Reads an export file; throws <see cref="FormatException"/> saying what is wrong and where.</summary>
-    public static IReadOnlyList<StoreEntry> Read(string path)
+    public static SavedProgress Read(string path)
     {
         byte[] bytes;
         try
@@ -75,7 +159,7 @@ public static class StoreTransfer
         return Parse(bytes);
     }
 
-    public static IReadOnlyList<StoreEntry> Parse(byte[] bytes)
+    public static SavedProgress Parse(byte[] bytes)
     {
         // The reader checks the JSON's structure but decodes a string only when it is read: a
         // damaged byte inside a value would surface then, past every check, as another exception.
@@ -98,7 +182,7 @@ public static class StoreTransfer
                 throw new FormatException($"it is not a progress file (\"format\" is not \"{FormatName}\")");
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v))
                 throw new FormatException("\"version\" is missing or not a whole number");
-            if (v != Version) throw new FormatException($"it is of version {v}; this game reads version {Version}");
+            if (v is < 1 or > Version) throw new FormatException($"it is of version {v}; this game reads versions 1 to {Version}");
             if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new FormatException("\"entries\" is missing or not a list");
             var entries = new List<StoreEntry>(list.GetArrayLength());
@@ -111,7 +195,11 @@ public static class StoreTransfer
                 entries.Add(entry);
                 index++;
             }
-            return entries;
+            // A file of version 1 carries keys only; whatever else it holds was never ours to read.
+            if (v == 1) return SavedProgress.OfEntries(entries);
+            var runs = root.TryGetProperty("records", out var records) ? TransferSections.Runs(records) : [];
+            var (achievements, scores) = root.TryGetProperty("account", out var account) ? TransferSections.Account(account) : ([], []);
+            return new SavedProgress(entries, runs, achievements, scores);
         }
     }
 
@@ -133,7 +221,9 @@ public static class StoreTransfer
                     throw new FormatException($"{where}: an int needs a whole number from -2147483648 to 2147483647");
                 return new StoreEntry(key, StoreValue.Of(i));
             case "float":
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue)
+                // The shortest form of float.MaxValue reads back as a double just above it: what counts is
+                // whether the number rounds to a finite float.
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out double d) && float.IsFinite((float)d))
                     return new StoreEntry(key, StoreValue.Of((float)d));
                 if (value.ValueKind == JsonValueKind.String && value.GetString() is "NaN" or "Infinity" or "-Infinity")
                     return new StoreEntry(key, StoreValue.Of(float.Parse(value.GetString()!, CultureInfo.InvariantCulture)));
@@ -162,7 +252,17 @@ public static class StoreTransfer
         }
     }
 
-    internal static string Describe(int count) => count == 1 ? "1 value" : string.Create(CultureInfo.InvariantCulture, $"{count} values");
+    /// <summary>"211 values", and the best runs and account lines when there are any: "211 values, 3 best runs, 2 achievements".</summary>
+    internal static string Describe(SavedProgress progress)
+    {
+        var text = new StringBuilder(Count(progress.Entries.Count, "value", "values"));
+        if (progress.Runs.Count > 0) text.Append(", ").Append(Count(progress.Runs.Count, "best run", "best runs"));
+        if (progress.Achievements.Count > 0) text.Append(", ").Append(Count(progress.Achievements.Count, "achievement", "achievements"));
+        if (progress.Scores.Count > 0) text.Append(", ").Append(Count(progress.Scores.Count, "leaderboard score", "leaderboard scores"));
+        return text.ToString();
+    }
+
+    private static string Count(int n, string one, string many) => n == 1 ? "1 " + one : string.Create(CultureInfo.InvariantCulture, $"{n} {many}");
 
     private static int FirstInvalidByte(byte[] bytes)
     {

@@ -21,7 +21,7 @@ public readonly record struct LeaderboardEntry(string Leaderboard, long Score, D
 /// </summary>
 public sealed class GamesAccount : IDisposable
 {
-    private const string Schema =
+    internal const string Schema =
         "CREATE TABLE IF NOT EXISTS gs_achievements (id TEXT PRIMARY KEY NOT NULL, unlocked_at TEXT NOT NULL) WITHOUT ROWID;" +
         "CREATE TABLE IF NOT EXISTS gs_leaderboards (id TEXT PRIMARY KEY NOT NULL, score INTEGER NOT NULL, posted_at TEXT NOT NULL) WITHOUT ROWID;";
 
@@ -100,6 +100,66 @@ public sealed class GamesAccount : IDisposable
 
     /// <summary>The best score of the leaderboard, or null when none was posted.</summary>
     public LeaderboardEntry? Best(string leaderboard) => _scores.TryGetValue(leaderboard, out var e) ? e : null;
+
+    /// <summary>Every unlocked achievement, by id (ordinal).</summary>
+    public IReadOnlyList<UnlockedAchievement> Achievements()
+    {
+        var list = new List<UnlockedAchievement>(_unlocked.Count);
+        foreach (var pair in _unlocked) list.Add(new UnlockedAchievement(pair.Key, pair.Value));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Id, b.Id));
+        return list;
+    }
+
+    /// <summary>Every leaderboard's best score, by leaderboard id (ordinal).</summary>
+    public IReadOnlyList<LeaderboardEntry> Scores()
+    {
+        var list = new List<LeaderboardEntry>(_scores.Values);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Leaderboard, b.Leaderboard));
+        return list;
+    }
+
+    /// <summary>
+    /// Writes imported achievements and scores inside <paramref name="tx"/> by the account's own rules:
+    /// an unlock time already on file is kept, and a score replaces one on file only when higher.
+    /// </summary>
+    internal static void WriteImported(SqliteConnection db, SqliteTransaction tx, IReadOnlyList<UnlockedAchievement> achievements, IReadOnlyList<LeaderboardEntry> scores)
+    {
+        using (var schema = db.CreateCommand())
+        {
+            schema.Transaction = tx;
+            schema.CommandText = Schema;
+            schema.ExecuteNonQuery();
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO gs_achievements(id, unlocked_at) VALUES ($id, $b) ON CONFLICT(id) DO NOTHING";
+            var id = cmd.Parameters.Add("$id", SqliteType.Text);
+            var at = cmd.Parameters.Add("$b", SqliteType.Text);
+            foreach (var a in achievements)
+            {
+                id.Value = a.Id;
+                at.Value = Stamp(a.UnlockedAtUtc);
+                cmd.ExecuteNonQuery();
+            }
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO gs_leaderboards(id, score, posted_at) VALUES ($id, $a, $b) " +
+                              "ON CONFLICT(id) DO UPDATE SET score = excluded.score, posted_at = excluded.posted_at WHERE excluded.score > score";
+            var id = cmd.Parameters.Add("$id", SqliteType.Text);
+            var score = cmd.Parameters.Add("$a", SqliteType.Integer);
+            var at = cmd.Parameters.Add("$b", SqliteType.Text);
+            foreach (var s in scores)
+            {
+                id.Value = s.Leaderboard;
+                score.Value = s.Score;
+                at.Value = Stamp(s.PostedAtUtc);
+                cmd.ExecuteNonQuery();
+            }
+        }
+    }
 
     /// <summary>The UTC form the account writes and prints: 2026-12-23T20:34:07Z.</summary>
     public static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);

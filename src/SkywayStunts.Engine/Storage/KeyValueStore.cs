@@ -162,6 +162,28 @@ public sealed partial class KeyValueStore : IDisposable
     }
 
     /// <summary>
+    /// Writes <paramref name="entries"/> and, through <paramref name="alsoWrite"/>, rows of the tables beside
+    /// the key table, in one transaction straight to the file: all of it lands or nothing does, and on
+    /// failure nothing is kept back to be written later. Returns null when done, else why it failed.
+    /// Only for a store open on its file with nothing unsaved (the import of a progress file).
+    /// </summary>
+    internal string? WriteWhole(IReadOnlyList<StoreEntry> entries, Action<SqliteConnection, SqliteTransaction> alsoWrite)
+    {
+        CheckWritable();
+        if (_file == null || _groupDepth > 0 || _unsaved.Count > 0) return LastWriteError ?? "the store is not open on its file";
+        try
+        {
+            _file.WriteAll(entries, alsoWrite);
+        }
+        catch (SqliteException e)
+        {
+            return e.Message;
+        }
+        for (int i = 0; i < entries.Count; i++) _mirror[entries[i].Key] = entries[i].Value;
+        return null;
+    }
+
+    /// <summary>
     /// Starts a group of writes that reach the disk together or not at all (see <see cref="StoreGroup"/>).
     /// <paramref name="name"/> says what the group is in the log.
     /// </summary>

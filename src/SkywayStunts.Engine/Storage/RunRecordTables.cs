@@ -243,36 +243,7 @@ public sealed class RunRecordTables : IDisposable
         try
         {
             using var tx = _db!.BeginTransaction();
-            using (var cmd = _db.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                cmd.CommandText = "INSERT INTO run_records(mode, level, format, time, stars, splits, recorded_at) VALUES ($m, $l, $f, $t, $s, $p, $at) " +
-                                  "ON CONFLICT(mode, level) DO UPDATE SET format = excluded.format, time = excluded.time, stars = excluded.stars, " +
-                                  "splits = excluded.splits, recorded_at = excluded.recorded_at WHERE excluded.time < time AND format = excluded.format";
-                AddKey(cmd, run);
-                cmd.Parameters.AddWithValue("$t", (double)run.Time);
-                cmd.Parameters.AddWithValue("$s", run.Stars);
-                cmd.Parameters.AddWithValue("$p", Bytes(run.Splits, run.Splits.Length));
-                cmd.Parameters.AddWithValue("$at", run.RecordedAtUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-                if (cmd.ExecuteNonQuery() == 0) return; // the file holds a faster run (another session's): keep it
-            }
-            using (var cmd = _db.CreateCommand())
-            {
-                cmd.Transaction = tx;
-                if (run.Ghost is { } ghost)
-                {
-                    cmd.CommandText = "INSERT INTO run_ghosts(mode, level, format, rate_hz, samples) VALUES ($m, $l, $f, $r, $b) " +
-                                      "ON CONFLICT(mode, level) DO UPDATE SET format = excluded.format, rate_hz = excluded.rate_hz, samples = excluded.samples";
-                    cmd.Parameters.AddWithValue("$r", (double)ghost.RateHz);
-                    cmd.Parameters.AddWithValue("$b", Bytes(ghost.Samples, ghost.Count * GhostPath.FloatsPerSample));
-                }
-                else
-                {
-                    cmd.CommandText = "DELETE FROM run_ghosts WHERE mode = $m AND level = $l";
-                }
-                AddKey(cmd, run);
-                cmd.ExecuteNonQuery();
-            }
+            Write(_db, tx, run);
             tx.Commit();
         }
         catch (SqliteException e)
@@ -280,6 +251,63 @@ public sealed class RunRecordTables : IDisposable
             Log.Warn(string.Create(CultureInfo.InvariantCulture, $"run records: could not save the best run of mode {run.Mode} level {run.Level + 1} ({e.Message}); it is kept for this run"));
         }
     }
+
+    /// <summary>
+    /// Writes imported best runs inside <paramref name="tx"/> by the same rule as a run played here:
+    /// each replaces the level's record on file only when it is faster (or the first). Returns how many did.
+    /// </summary>
+    internal static int WriteImported(SqliteConnection db, SqliteTransaction tx, IReadOnlyList<RunRecord> runs)
+    {
+        using (var schema = db.CreateCommand())
+        {
+            schema.Transaction = tx;
+            schema.CommandText = Schema;
+            schema.ExecuteNonQuery();
+        }
+        int kept = 0;
+        foreach (var run in runs)
+            if (Write(db, tx, run)) kept++;
+        return kept;
+    }
+
+    /// <summary>Writes time, splits and path of <paramref name="run"/> unless the file holds a run as fast or faster; returns whether it wrote.</summary>
+    private static bool Write(SqliteConnection db, SqliteTransaction tx, RunRecord run)
+    {
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO run_records(mode, level, format, time, stars, splits, recorded_at) VALUES ($m, $l, $f, $t, $s, $p, $at) " +
+                              "ON CONFLICT(mode, level) DO UPDATE SET format = excluded.format, time = excluded.time, stars = excluded.stars, " +
+                              "splits = excluded.splits, recorded_at = excluded.recorded_at WHERE excluded.time < time AND format = excluded.format";
+            AddKey(cmd, run);
+            cmd.Parameters.AddWithValue("$t", (double)run.Time);
+            cmd.Parameters.AddWithValue("$s", run.Stars);
+            cmd.Parameters.AddWithValue("$p", Bytes(run.Splits, run.Splits.Length));
+            cmd.Parameters.AddWithValue("$at", Stamp(run.RecordedAtUtc));
+            if (cmd.ExecuteNonQuery() == 0) return false; // the file holds a faster run (another session's): keep it
+        }
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            if (run.Ghost is { } ghost)
+            {
+                cmd.CommandText = "INSERT INTO run_ghosts(mode, level, format, rate_hz, samples) VALUES ($m, $l, $f, $r, $b) " +
+                                  "ON CONFLICT(mode, level) DO UPDATE SET format = excluded.format, rate_hz = excluded.rate_hz, samples = excluded.samples";
+                cmd.Parameters.AddWithValue("$r", (double)ghost.RateHz);
+                cmd.Parameters.AddWithValue("$b", Bytes(ghost.Samples, ghost.Count * GhostPath.FloatsPerSample));
+            }
+            else
+            {
+                cmd.CommandText = "DELETE FROM run_ghosts WHERE mode = $m AND level = $l";
+            }
+            AddKey(cmd, run);
+            cmd.ExecuteNonQuery();
+        }
+        return true;
+    }
+
+    /// <summary>The UTC form a record's time of day is kept in: 2026-12-23T20:34:07Z.</summary>
+    public static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     private static void AddKey(SqliteCommand cmd, RunRecord run)
     {

@@ -289,14 +289,18 @@ internal sealed class SqliteFile : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Writes every entry in one transaction: all of them reach the disk, or none.</summary>
-    public void WriteAll(IReadOnlyList<StoreEntry> entries)
+    /// <summary>
+    /// Writes every entry in one transaction: all of them reach the disk, or none. <paramref name="alsoWrite"/>
+    /// writes to the tables beside the key table inside the same transaction (an import of a whole progress file).
+    /// </summary>
+    public void WriteAll(IReadOnlyList<StoreEntry> entries, Action<SqliteConnection, SqliteTransaction>? alsoWrite = null)
     {
         using var tx = _connection.BeginTransaction();
         try
         {
             for (int i = 0; i < entries.Count; i++)
                 Write(entries[i].Key, entries[i].Value, tx);
+            alsoWrite?.Invoke(_connection, tx);
             tx.Commit();
         }
         finally

@@ -18,8 +18,28 @@ public sealed class BannerViews : Component
     private readonly Dictionary<StandInAdUnit, GameObject> _views = new();
     private int _next;
 
+    /// <summary>The most banner strips <see cref="VisibleStrips"/> reports.</summary>
+    public const int MaxStrips = 4;
+
     /// <summary>The banner views on screen now.</summary>
     public IEnumerable<GameObject> Visible => _views.Values.Where(static v => v.ActiveSelf);
+
+    /// <summary>
+    /// Writes the screen rectangles of the banner strips on screen now (not the medium rectangle, which
+    /// stands over its corner by design) into <paramref name="into"/>; returns how many.
+    /// </summary>
+    public int VisibleStrips(ScreenRect[] into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int n = 0;
+        foreach (var (unit, view) in _views)
+        {
+            if (n == into.Length) break;
+            if (unit.Format == AdFormat.Rectangle || !view.ActiveInHierarchy || view.GetComponent<RectTransform>() is not { } rt) continue;
+            into[n++] = rt.GetScreenRect();
+        }
+        return n;
+    }
 
     public void Refresh(StandInAdUnit unit)
     {

@@ -31,7 +31,7 @@ public static partial class MainMenuScene
 
         BuildNameStrip(view, mm, cars);
         BuildStats(view, mm, cars);
-        BuildPriceArea(view, mm);
+        var priceArea = BuildPriceArea(view, mm);
 
         var controls = UiKit.Group(view, "CarControls", UiPlace.Fill());
         mm.disableonUpgrade = controls.GameObject;
@@ -44,7 +44,11 @@ public static partial class MainMenuScene
         var upgrade = UiKit.Button(controls, N.Upgrade, "UPGRADE", UiPlace.BottomLeft(60, 270, 460, 96), ButtonStyle.Secondary, IconKind.Speed, UiTheme.BodySize);
         Wire(upgrade, mm);
         mm.upgradeBtn = upgrade.GameObject;
-        BuildRowButtons(controls, mm, cars);
+        var row = BuildRowButtons(controls, mm, cars);
+
+        // Over a bottom banner strip the row of cars rises, and what stands above it rises with it.
+        var clearance = view.GameObject.AddComponent<Ads.BannerClearance>();
+        clearance.Items = [row, upgrade.GetComponent<RectTransform>(), priceArea, go.GetComponent<RectTransform>()];
 
         view.GameObject.SetActive(false);
     }
@@ -100,7 +104,7 @@ public static partial class MainMenuScene
 
     private static readonly float[] BuiltInBars = [0.68f, 0.66f, 0.63f, 0.66f];
 
-    private static void BuildPriceArea(RectTransform view, MainMenuController mm)
+    private static RectTransform BuildPriceArea(RectTransform view, MainMenuController mm)
     {
         var area = UiKit.Group(view, "PriceArea", UiPlace.Bottom(250, 760, 130));
         mm.upgradeHide = area.GameObject;
@@ -126,11 +130,13 @@ public static partial class MainMenuScene
 
         mm.price = CarPrices;
         mm.CarStars = [StarText(2), StarText(4), StarText(7)];
+        return area;
     }
 
-    private static void BuildRowButtons(RectTransform parent, MainMenuController mm, int cars)
+    private static RectTransform BuildRowButtons(RectTransform parent, MainMenuController mm, int cars)
     {
         var row = UiKit.Panel(parent, "CarRow", UiPlace.Bottom(30, 1740, 190), UiTheme.Panel, 36);
+        row.GameObject.AddComponent<FitWidth>();
         var highlights = new GameObject?[cars];
         var locks = new GameObject?[cars];
         for (int i = 0; i < cars; i++)
@@ -153,6 +159,7 @@ public static partial class MainMenuScene
         }
         mm.highlighter = highlights;
         mm.rowLocks = locks;
+        return row.GetComponent<RectTransform>()!;
     }
 
     private static string StarText(int car) => string.Create(CultureInfo.InvariantCulture,

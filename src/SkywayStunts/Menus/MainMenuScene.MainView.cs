@@ -34,7 +34,8 @@ public static partial class MainMenuScene
         Wire(board, mm);
         Wire(UiKit.Button(side, N.Setting, "SETTINGS", UiPlace.TopLeft(0, 370, 470, 96), ButtonStyle.Dark, IconKind.Gear, UiTheme.SmallSize), mm);
 
-        Wire(UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger), mm);
+        var exit = UiKit.IconButton(view, N.Exit, IconKind.Power, UiPlace.BottomLeft(70, 50, 110, 110), ButtonStyle.Danger);
+        Wire(exit, mm);
 
         // Games services: the sign-in button (hidden once signed in) and the promotion icons.
         var signIn = UiKit.Button(view, N.SignIn, "SIGN IN", UiPlace.TopRight(40, 290, 330, 96), ButtonStyle.Secondary, IconKind.Trophy, UiTheme.SmallSize);
@@ -47,12 +48,20 @@ public static partial class MainMenuScene
         play.GameObject.GetComponent<Image>()!.ShadowSoftness = 10;
         Wire(play, mm);
 
-        var more = UiKit.Panel(view, "MoreGames", UiPlace.Bottom(46, 860, 130, -120), UiTheme.Panel, 30, shadow: false);
-        UiKit.Label(more, "MoreLabel", "MORE GAMES", UiPlace.Left(28, 170, 60), UiTheme.CaptionSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        // Centred, and narrow enough to stand over a bottom banner strip between the side buttons and PLAY.
+        var more = UiKit.Panel(view, "MoreGames", UiPlace.Bottom(46, MoreGamesWidth, 130), UiTheme.Panel, 30, shadow: false);
+        UiKit.Label(more, "MoreLabel", "MORE GAMES", UiPlace.Left(24, 160, 60), UiTheme.CaptionSize, UiTheme.TextMuted, TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < N.Promotions.Length; i++)
         {
             var title = N.Promotions[i];
-            Wire(UiKit.Button(more, title, title.ToUpperInvariant(), UiPlace.Left(200 + i * 160, 148, 84), ButtonStyle.Ghost, IconKind.None, UiTheme.CaptionSize), mm);
+            Wire(UiKit.Button(more, title, title.ToUpperInvariant(), UiPlace.Left(186 + i * 150, 140, 84), ButtonStyle.Ghost, IconKind.None, UiTheme.CaptionSize), mm);
         }
+
+        // The bottom row rises over a banner strip; on a narrow window PLAY rises over the row of games.
+        var clearance = view.GameObject.AddComponent<Ads.BannerClearance>();
+        clearance.Items = [more.GetComponent<RectTransform>(), play.GetComponent<RectTransform>(), exit.GetComponent<RectTransform>()];
     }
+
+    /// <summary>The row of promoted games: 24 in, the label, four buttons 150 apart, 20 out.</summary>
+    private const float MoreGamesWidth = 186 + 3 * 150 + 140 + 20;
 }

@@ -59,19 +59,25 @@ public static class CarTemplates
         r.CastShadows = false;
         var wheelMesh = CarModels.WheelMesh(car);
         var tyre = SeeThrough("ghost tyre", new Color(0.2f, 0.3f, 0.4f), 0.35f);
+        var ghost = go.AddComponent<GhostCar>();
+        ghost.WheelRadius = d.WheelRadius;
+        ghost.WheelBase = d.WheelBase;
         for (int i = 0; i < 4; i++)
         {
+            // The pivot spins and steers; the mesh under it is turned round on the right so both rims face out.
             var wheel = new GameObject("GhostWheel");
             wheel.Transform.SetParent(go.Transform, false);
             float x = (i % 2 == 0 ? -0.5f : 0.5f) * MathF.Max(d.Track, d.Width - 0.12f);
             float z = (i < 2 ? 0.5f : -0.5f) * d.WheelBase;
             wheel.Transform.LocalPosition = new System.Numerics.Vector3(x, d.WheelRadius, z);
-            if (i % 2 == 1) wheel.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
-            var wr = wheel.AddComponent<MeshRenderer>();
+            var mesh = new GameObject("GhostWheelMesh");
+            mesh.Transform.SetParent(wheel.Transform, false);
+            if (i % 2 == 1) mesh.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+            var wr = mesh.AddComponent<MeshRenderer>();
             wr.Set(wheelMesh, tyre, tyre);
             wr.CastShadows = false;
+            ghost.Wheels[i] = wheel.Transform;
         }
-        go.AddComponent<GhostCar>();
         go.SetActive(false);
     }
 

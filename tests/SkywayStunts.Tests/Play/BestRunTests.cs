@@ -24,7 +24,7 @@ public class BestRunTests
     }
 
     /// <summary>Drives until the completion panel shows; <paramref name="idleSeconds"/> of standing still first.</summary>
-    private static (GamePlayController Gp, RunRecorder Recorder, string? FirstGap, bool GhostSeen) Drive(World world, float idleSeconds)
+    private static (GamePlayController Gp, RunRecorder Recorder, string? FirstGap, bool GhostSeen, bool GhostRolled, bool GhostSteered) Drive(World world, float idleSeconds)
     {
         Autopilot.Enable(false);
         Assert.True(world.LoadFirstScene(SceneCatalog.LevelsScene));
@@ -32,16 +32,23 @@ public class BestRunTests
         var gp = GamePlayController.instance!;
         var recorder = RunRecorder.instance!;
         string? firstGap = null;
-        bool ghostSeen = false;
+        bool ghostSeen = false, ghostRolled = false, ghostSteered = false;
         for (int i = 0; i < 60 * 150 && !gp.completePanel!.ActiveSelf; i++)
         {
             if (i == (int)(idleSeconds * 60)) Autopilot.Enable(true);
             world.Step(Dt);
-            ghostSeen |= GameObject.Find(CarTemplates.GhostName) != null;
+            if (GameObject.Find(CarTemplates.GhostName)?.GetComponent<GhostCar>() is { } ghost)
+            {
+                ghostSeen = true;
+                // The rear wheels only roll; a front wheel posed otherwise is steering.
+                var rear = ghost.Wheels[2]!.LocalRotation;
+                ghostRolled |= rear != System.Numerics.Quaternion.Identity;
+                ghostSteered |= MathF.Abs(System.Numerics.Quaternion.Dot(ghost.Wheels[0]!.LocalRotation, rear)) < 0.9999f;
+            }
             if (firstGap == null && GameObject.Find(LevelSceneUi.GapName)?.GetComponent<Text>() is { } gap) firstGap = gap.Value;
         }
         Assert.True(gp.completePanel!.ActiveSelf, "the run did not finish");
-        return (gp, recorder, firstGap, ghostSeen);
+        return (gp, recorder, firstGap, ghostSeen, ghostRolled, ghostSteered);
     }
 
     [Fact]
@@ -77,6 +84,8 @@ public class BestRunTests
             {
                 var slow = Drive(world, idleSeconds: 6f);
                 Assert.True(slow.GhostSeen);
+                Assert.True(slow.GhostRolled, "the ghost's wheels never turned");
+                Assert.True(slow.GhostSteered, "the ghost's front wheels never steered");
                 Assert.NotNull(slow.Recorder.Best);
                 Assert.StartsWith("+", slow.FirstGap, StringComparison.Ordinal);
                 Assert.False(slow.Recorder.BeatBest);
