@@ -168,7 +168,12 @@ public static class TrackBuilder
         }
         track.Items = items;
 
-        if (o.Render) TrackVisuals.Attach(root, geo.Meshes, o.Materials ?? TrackMaterials.ForStyle(description.Style));
+        if (o.Render)
+        {
+            var materials = o.Materials ?? TrackMaterials.ForStyle(description.Style);
+            TrackVisuals.Attach(root, geo.Meshes, materials);
+            if (description.Style == TrackStyle.Stunt) TrackGlow.Attach(root, line, materials.Trim);
+        }
         o.Decorate?.Invoke(root, geo.Meshes);
         return track;
     }

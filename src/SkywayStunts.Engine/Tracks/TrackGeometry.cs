@@ -85,8 +85,8 @@ public static class TrackGeometry
 
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 CurbRed = new(0.85f, 0.1f, 0.1f, 1f);
-    private static readonly Vector4 NeonCyan = new(0.1f, 0.95f, 1f, 1f);
-    private static readonly Vector4 NeonPink = new(1f, 0.2f, 0.85f, 1f);
+    internal static readonly Vector4 NeonCyan = new(0.1f, 0.95f, 1f, 1f);
+    internal static readonly Vector4 NeonPink = new(1f, 0.2f, 0.85f, 1f);
     private static readonly Vector4 Warning = new(1f, 0.8f, 0.1f, 1f);
 
     /// <summary>Collision triangles of one piece.</summary>
