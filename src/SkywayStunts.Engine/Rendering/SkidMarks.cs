@@ -47,8 +47,8 @@ public sealed class SkidMarks : Component, IRegistered
     {
         float lum = surface.R * 0.299f + surface.G * 0.587f + surface.B * 0.114f;
         if (lum >= 0.3f) return new Color(surface.R * 0.25f, surface.G * 0.25f, surface.B * 0.25f, 0.8f);
-        var scuff = Color.Lerp(surface, new Color(0.46f, 0.45f, 0.44f), 0.8f);
-        return scuff.WithAlpha(0.55f);
+        var scuff = Color.Lerp(surface, new Color(0.56f, 0.55f, 0.53f), 0.8f);
+        return scuff.WithAlpha(0.6f);
     }
 
     /// <summary>Makes the buffer (call when building the scene).</summary>
