@@ -18,6 +18,8 @@ namespace SkywayStunts.Bench;
 /// in a 1280x720 window — each car in the main menu's car view, the menu screens, the chase view of
 /// three levels in flight, a drift, a landing, the nitro burning and the finish confetti — saves each
 /// under DIR/qN/ and joins them into DIR/look-qN.png with raylib's image functions. Needs a display.
+/// <c>--quality N</c> renders one quality only and <c>--no-menus</c> leaves the menu shots out, for a
+/// quick look at the level shots.
 /// </summary>
 public static class LookBench
 {
@@ -26,15 +28,16 @@ public static class LookBench
     public static int Run(string[] args, TextWriter output)
     {
         if (BenchDisplay.Missing(output, "look bench: no display")) return 2;
-        int at = Array.IndexOf(args, "--sheet");
-        string dir = at >= 0 && at + 1 < args.Length ? args[at + 1] : "look";
+        string dir = BenchDisplay.Option(args, "--sheet") ?? "look";
+        bool menus = Array.IndexOf(args, "--no-menus") < 0;
+        int[] qualities = int.TryParse(BenchDisplay.Option(args, "--quality"), out int only) ? [only] : [1, 3, 5];
         Autopilot.Enable(false);
-        foreach (int quality in (ReadOnlySpan<int>)[1, 3, 5])
+        foreach (int quality in qualities)
         {
             var shots = new List<(string Label, string Path)>();
             string qdir = Path.Combine(dir, "q" + quality);
             Directory.CreateDirectory(qdir);
-            Menus(quality, qdir, shots);
+            if (menus) Menus(quality, qdir, shots);
             Level(SceneCatalog.LevelsScene, 0, "racing-0", quality, qdir, shots, full: true);
             Level(SceneCatalog.LevelsScene, 6, "racing-6", quality, qdir, shots, full: false);
             Level(SceneCatalog.ImpossibleStunts, 3, "stunt-3", quality, qdir, shots, full: false);
@@ -127,7 +130,7 @@ public static class LookBench
             var gp = GamePlayController.instance ?? throw new InvalidOperationException("no level controller");
             var wall = System.Diagnostics.Stopwatch.StartNew();
             while (!gp.istimerRuning && wall.Elapsed.TotalSeconds < 30) Frame(world, platform);
-            float air = 0, drift = 0, nitro = 0, after = 0;
+            float air = 0, drift = 0, nitro = 0, after = 0, handbrake = 0;
             bool flightShot = false, driftShot = !full, landShot = !full, nitroShot = !full;
             while (wall.Elapsed.TotalSeconds < 200)
             {
@@ -138,15 +141,19 @@ public static class LookBench
                 bool boost = !nitroShot && gp.timer > 12f;
                 world.Input.SetKey(Key.LeftShift, boost);
                 if (boost && car != null && car.Boosting) nitro += dt;
-                // The drift shot: at speed on the ground, throw the tail out.
-                if (!driftShot && car != null && gp.timer > 3f && car.GroundedWheels == 4 && car.ForwardSpeed > 15f && drift == 0)
-                    car.Rigidbody.AngularVelocity += car.Transform.Up * 2.6f;
+                // The drift shot: where the autopilot leans into a bend at speed, a short pull of the
+                // handbrake lets the tail step out while the autopilot keeps steering along the road.
+                if (!driftShot && car != null && handbrake == 0f && gp.timer > 3f && car.GroundedWheels == 4
+                    && car.ForwardSpeed > 14f && MathF.Abs(car.Inputs.Steer) > 0.25f)
+                    handbrake = 0.5f;
+                world.Input.SetKey(Key.Space, handbrake > 0f);
+                if (handbrake != 0f && (handbrake -= dt) < -2.5f) handbrake = 0f; // a pause before the next try
                 world.Step(dt);
                 platform.EndFrame();
                 if (car == null) continue;
                 air = car.IsGrounded ? 0 : air + dt;
                 if (!flightShot && air > 0.45f) { Shot("flight"); flightShot = true; if (!full) break; }
-                if (!driftShot && fx != null && fx.Slide > 0.4f && (drift += dt) > 0.5f) { Shot("drift"); driftShot = true; }
+                if (!driftShot && fx != null && fx.Slide > 0.3f && (drift += dt) > 0.4f) { Shot("drift"); driftShot = true; }
                 if (!nitroShot && nitro > 1f) { Shot("nitro"); nitroShot = true; }
                 if (!float.IsNaN(landedAgo) && !landShot && (landedAgo += dt) > 0.12f) { Shot("landing"); landShot = true; }
                 if (gp.isWin && (after += dt) > 0.9f) { Shot("finish"); break; }
@@ -157,6 +164,7 @@ public static class LookBench
         {
             CarSound.Landed -= OnLanded;
             world.Input.SetKey(Key.LeftShift, false);
+            world.Input.SetKey(Key.Space, false);
             Autopilot.Enable(false);
             UiRenderer.Unload();
         }

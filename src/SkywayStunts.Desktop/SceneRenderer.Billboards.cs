@@ -13,7 +13,9 @@ internal sealed partial class SceneRenderer
         var sprites = reg.Sprites;
         var particles = reg.Particles;
         var skids = reg.SkidMarks;
-        if (sprites.Count == 0 && particles.Count == 0 && skids.Count == 0) return;
+        // The halos of lamps, neon and flames: the high quality level's stand-in for bloom.
+        var glows = ReferenceEquals(Quality, QualityProfile.High) ? reg.Glows : null;
+        if (sprites.Count == 0 && particles.Count == 0 && skids.Count == 0 && (glows == null || glows.Count == 0)) return;
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
         Rlgl.DrawRenderBatchActive();
@@ -24,6 +26,7 @@ internal sealed partial class SceneRenderer
             bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
             if (!additive) DrawSkidMarks(skids);
+            else if (glows != null) DrawGlows(glows, eye, right, up);
             for (int i = 0; i < sprites.Count; i++)
             {
                 var sp = sprites[i];
@@ -88,6 +91,56 @@ internal sealed partial class SceneRenderer
         if (len < 1e-4f) return;
         ax = across / len * (size * 0.5f);
         ay = along * (size * 24f);
+    }
+
+    // Every halo in one batch of additive quads, nearest eye-facing side out, faded with distance.
+    private void DrawGlows(IReadOnlyList<GlowHalos> glows, Vector3 eye, Vector3 right, Vector3 up)
+    {
+        if (glows.Count == 0) return;
+        float time = (float)Raylib.GetTime();
+        Rlgl.SetTexture(_spriteTextures[(int)SpriteShape.Glow].Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int g = 0; g < glows.Count; g++)
+        {
+            var halos = glows[g];
+            var color = halos.Current(time);
+            if (color.A <= 0.01f) continue;
+            var model = halos.Transform.LocalToWorld;
+            var facing = halos.Facing == Vector3.Zero ? Vector3.Zero : Vector3.TransformNormal(halos.Facing, model);
+            float scale = Frustum.MaxScale(model);
+            var points = halos.Points;
+            var spans = halos.Spans;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = Vector3.Transform(points[i], model);
+                var span = spans[i] == Vector3.Zero ? Vector3.Zero : Vector3.TransformNormal(spans[i], model);
+                var toEye = eye - p;
+                float dist = toEye.Length();
+                if (dist < 1e-3f) continue;
+                toEye /= dist;
+                float k = GlowHalos.DistanceFade(dist, halos.FadeDistance) * GlowHalos.FacingStrength(facing, toEye);
+                if (k <= 0.01f) continue;
+                Vector3 ax, ay;
+                if (span == Vector3.Zero)
+                {
+                    ax = right * (halos.Size.X * 0.5f * scale);
+                    ay = up * (halos.Size.Y * 0.5f * scale);
+                }
+                else
+                {
+                    // Along the stretch, and across it as square to the eye as it can turn.
+                    var across = Vector3.Cross(span, toEye);
+                    float len = across.Length();
+                    if (len < 1e-5f) continue;
+                    ax = span;
+                    ay = across / len * (halos.Size.Y * 0.5f);
+                }
+                if (!_frustum.SphereVisible(p, MathF.Max(ax.Length(), ay.Length()) * 1.5f)) continue;
+                Quad(p + toEye * MathF.Min(halos.Pull, dist * 0.5f), ax, ay, color.WithAlpha(color.A * k));
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // Every car's tyre marks in one batch of quads, drawn before the particles so smoke covers them.

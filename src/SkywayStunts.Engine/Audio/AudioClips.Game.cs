@@ -74,8 +74,13 @@ public static partial class AudioClips
 
     private static float ThumpWave(float t)
     {
-        float f = 38 + 70 * MathF.Exp(-t * 25);
-        return (MathF.Sin(Tau * f * t) * 0.9f + LowNoise(t, 400) * 0.3f * MathF.Exp(-t * 30)) * MathF.Exp(-t * 9);
+        // A deep body that falls from 90 to 32 Hz under the engine's note, struck by a short
+        // crack of the chassis meeting the road: a low blob with a bright edge at its start.
+        float f = 32 + 58 * MathF.Exp(-t * 18);
+        float body = MathF.Sin(Tau * f * t) * MathF.Exp(-t * 7);
+        float crack = Noise(t) * MathF.Exp(-t * 90) * 0.55f;
+        float knock = MathF.Sin(Tau * 160 * t) * MathF.Exp(-t * 40) * 0.3f;
+        return MathF.Tanh((body + crack + knock) * 1.3f);
     }
 
     private static float ShiftWave(float t) =>

@@ -9,7 +9,7 @@ public static partial class AudioClips
 {
     public const int Rate = 44100;
     private static readonly Lazy<AudioClip> ClickClip = new(() => Make("click", 0.05f, ClickWave));
-    private static readonly Lazy<AudioClip> CoinClip = new(() => Make("coin", 0.42f, CoinWave));
+    private static readonly Lazy<AudioClip> CoinClip = new(() => Make("coin", 0.36f, CoinWave));
     private static readonly Lazy<AudioClip> StarPopClip = new(() => Make("star pop", 0.45f, StarPopWave));
     private static readonly Lazy<AudioClip> NitroClip = new(() => Make("nitro burst", 1.3f, NitroWave));
     private static readonly Lazy<AudioClip> JingleClip = new(() => Make("completion jingle", 2.2f, JingleWave));
@@ -64,9 +64,13 @@ public static partial class AudioClips
 
     private static float CoinWave(float t)
     {
-        float f = t < 0.07f ? 988f : 1319f;
-        float env = t < 0.07f ? 1f : MathF.Exp(-(t - 0.07f) * 9);
-        return (Square(f * t) * 0.35f + MathF.Sin(Tau * f * t) * 0.65f) * env;
+        // A bright two-note chime (E7 then B7) with a bell's inharmonic partial, well above the
+        // engine and the music, so a coin is heard (and seen in a spectrogram) over the driving.
+        const float second = 0.06f;
+        float f = t < second ? 2637f : 3951f;
+        float local = t < second ? t : t - second;
+        float env = MathF.Exp(-local * (t < second ? 18f : 11f));
+        return (MathF.Sin(Tau * f * t) * 0.7f + MathF.Sin(Tau * f * 2.76f * t) * 0.2f + MathF.Sin(Tau * f * 2f * t) * 0.1f) * env;
     }
 
     private static float StarPopWave(float t)

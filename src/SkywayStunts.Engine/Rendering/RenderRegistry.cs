@@ -14,6 +14,7 @@ public sealed class RenderRegistry
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<SkidMarks> _skidMarks = new();
+    private readonly List<GlowHalos> _glows = new();
     private bool _camerasSorted = true;
 
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
@@ -27,6 +28,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<ParticleSystem> Particles => _particles;
     public IReadOnlyList<SkidMarks> SkidMarks => _skidMarks;
+
+    /// <summary>Halos around bright things, drawn at the high quality level only.</summary>
+    public IReadOnlyList<GlowHalos> Glows => _glows;
 
     /// <summary>Enabled cameras, lowest <see cref="Camera.Depth"/> first (drawn first).</summary>
     public IReadOnlyList<Camera> Cameras
@@ -79,6 +83,8 @@ public sealed class RenderRegistry
     internal void Remove(ParticleSystem p) => Leave(_particles, p);
     internal void Add(SkidMarks s) => Join(_skidMarks, s);
     internal void Remove(SkidMarks s) => Leave(_skidMarks, s);
+    internal void Add(GlowHalos g) => Join(_glows, g);
+    internal void Remove(GlowHalos g) => Leave(_glows, g);
 
     /// <summary>The main light: the brightest enabled directional light, or null.</summary>
     public Light? Sun

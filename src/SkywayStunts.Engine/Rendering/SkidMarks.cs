@@ -38,6 +38,19 @@ public sealed class SkidMarks : Component, IRegistered
 
     public Color Color { get; set; } = new(0.05f, 0.05f, 0.06f, 0.55f);
 
+    /// <summary>
+    /// The mark colour for a road of colour <paramref name="surface"/> (before light and texture):
+    /// dark rubber on a light road; on a dark one, where darker could not be seen, the pale scuff of
+    /// rubber dust, so the marks read on every road.
+    /// </summary>
+    public static Color TintFor(Color surface)
+    {
+        float lum = surface.R * 0.299f + surface.G * 0.587f + surface.B * 0.114f;
+        if (lum >= 0.3f) return new Color(surface.R * 0.25f, surface.G * 0.25f, surface.B * 0.25f, 0.8f);
+        var scuff = Color.Lerp(surface, new Color(0.56f, 0.55f, 0.53f), 0.8f);
+        return scuff.WithAlpha(0.6f);
+    }
+
     /// <summary>Makes the buffer (call when building the scene).</summary>
     public SkidMarks Configure(int quads)
     {

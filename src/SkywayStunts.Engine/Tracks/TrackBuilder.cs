@@ -58,6 +58,9 @@ public sealed class Track : Component
     public TrackCentreLine CentreLine { get; internal set; } = null!;
     public IReadOnlyList<TrackMeshData> Meshes { get; internal set; } = Array.Empty<TrackMeshData>();
     public IReadOnlyList<GameObject> Items { get; internal set; } = Array.Empty<GameObject>();
+
+    /// <summary>The colour the road's top shows before light and texture (its shade times its material), for marks laid on it.</summary>
+    public Color RoadColor { get; internal set; } = new(0.12f, 0.12f, 0.13f);
     public GameObject? FailZone { get; internal set; }
 
     /// <summary>The pose of the start: on the road, a few metres in, facing along it (track space).</summary>
@@ -168,7 +171,14 @@ public static class TrackBuilder
         }
         track.Items = items;
 
-        if (o.Render) TrackVisuals.Attach(root, geo.Meshes, o.Materials ?? TrackMaterials.ForStyle(description.Style));
+        if (o.Render)
+        {
+            var materials = o.Materials ?? TrackMaterials.ForStyle(description.Style);
+            TrackVisuals.Attach(root, geo.Meshes, materials);
+            var shade = TrackGeometry.RoadShade(description.Style);
+            track.RoadColor = materials.Road.Color * new Color(shade.X, shade.Y, shade.Z);
+            if (description.Style == TrackStyle.Stunt) TrackGlow.Attach(root, line, materials.Trim);
+        }
         o.Decorate?.Invoke(root, geo.Meshes);
         return track;
     }

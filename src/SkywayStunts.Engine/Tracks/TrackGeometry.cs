@@ -85,8 +85,8 @@ public static class TrackGeometry
 
     private static readonly Vector4 White = new(1f, 1f, 1f, 1f);
     private static readonly Vector4 CurbRed = new(0.85f, 0.1f, 0.1f, 1f);
-    private static readonly Vector4 NeonCyan = new(0.1f, 0.95f, 1f, 1f);
-    private static readonly Vector4 NeonPink = new(1f, 0.2f, 0.85f, 1f);
+    internal static readonly Vector4 NeonCyan = new(0.1f, 0.95f, 1f, 1f);
+    internal static readonly Vector4 NeonPink = new(1f, 0.2f, 0.85f, 1f);
     private static readonly Vector4 Warning = new(1f, 0.8f, 0.1f, 1f);
 
     /// <summary>Collision triangles of one piece.</summary>
@@ -128,13 +128,17 @@ public static class TrackGeometry
         internal void DropEmpty() => Meshes.RemoveAll(m => m.TriangleCount == 0);
     }
 
+    /// <summary>The vertex shade of the road's top for a style (times the road material's colour).</summary>
+    public static Vector4 RoadShade(TrackStyle style) =>
+        style == TrackStyle.Racing ? new Vector4(0.22f, 0.22f, 0.24f, 1f) : new Vector4(0.35f, 0.37f, 0.42f, 1f);
+
     public static Result Build(TrackDescription track, TrackCentreLine line, bool pillars = true)
     {
         var r = new Result();
         bool racing = track.Style == TrackStyle.Racing;
         float thick = racing ? RacingThickness : StuntThickness;
         var trimSurface = racing ? TrackSurface.Curb : TrackSurface.Neon;
-        var roadColor = racing ? new Vector4(0.22f, 0.22f, 0.24f, 1f) : new Vector4(0.35f, 0.37f, 0.42f, 1f);
+        var roadColor = RoadShade(track.Style);
         var sideColor = racing ? new Vector4(0.62f, 0.6f, 0.56f, 1f) : new Vector4(0.2f, 0.22f, 0.28f, 1f);
 
         ColliderChunk? chunk = null;

@@ -14,6 +14,16 @@ internal static class CarBodies
 {
     public const int Paint = 0, Glass = 1, Trim = 2, HeadLights = 3, TailLights = 4, ReverseLights = 5;
 
+    /// <summary>Height of the head, tail and reversing lamps on the faces of the overhangs.</summary>
+    public static float LampHeight(CarDesign d) => d.WheelRadius * 2f + 0.07f - 0.09f;
+
+    /// <summary>Where the lamps sit on the car (x of the outer head and tail lamps and the reversing lamps, half length).</summary>
+    public static (float HeadX, float TailX, float ReverseX, float HalfLength) LampPlaces(CarDesign d)
+    {
+        float halfW = d.Width * 0.5f - 0.04f;
+        return (halfW - 0.28f, halfW - 0.24f, halfW - 0.52f, d.Length * 0.5f);
+    }
+
     public static void Build(MeshBuilder b, CarDesign d)
     {
         // The panels sit a little inside the design's width so the tyres stand proud of them.
@@ -101,16 +111,17 @@ internal static class CarBodies
         b.Box(new Vector3(-halfW - 0.08f, beltLine + 0.08f, cabin.front - 0.1f), new Vector3(0.14f, 0.1f, 0.06f));
 
         // ---- lights on the faces of the overhangs ----
-        float lightY = lowerTop - 0.09f;
+        float lightY = LampHeight(d);
         b.SubMesh(HeadLights);
-        b.Box(new Vector3(halfW - 0.28f, lightY, halfL + 0.005f), new Vector3(0.34f, 0.1f, 0.03f));
-        b.Box(new Vector3(-halfW + 0.28f, lightY, halfL + 0.005f), new Vector3(0.34f, 0.1f, 0.03f));
+        var lamps = LampPlaces(d);
+        b.Box(new Vector3(lamps.HeadX, lightY, halfL + 0.005f), new Vector3(0.34f, 0.1f, 0.03f));
+        b.Box(new Vector3(-lamps.HeadX, lightY, halfL + 0.005f), new Vector3(0.34f, 0.1f, 0.03f));
         b.SubMesh(TailLights);
-        b.Box(new Vector3(halfW - 0.24f, lightY, -halfL - 0.005f), new Vector3(0.36f, 0.1f, 0.03f));
-        b.Box(new Vector3(-halfW + 0.24f, lightY, -halfL - 0.005f), new Vector3(0.36f, 0.1f, 0.03f));
+        b.Box(new Vector3(lamps.TailX, lightY, -halfL - 0.005f), new Vector3(0.36f, 0.1f, 0.03f));
+        b.Box(new Vector3(-lamps.TailX, lightY, -halfL - 0.005f), new Vector3(0.36f, 0.1f, 0.03f));
         b.SubMesh(ReverseLights);
-        b.Box(new Vector3(halfW - 0.52f, lightY, -halfL - 0.005f), new Vector3(0.14f, 0.08f, 0.03f));
-        b.Box(new Vector3(-halfW + 0.52f, lightY, -halfL - 0.005f), new Vector3(0.14f, 0.08f, 0.03f));
+        b.Box(new Vector3(lamps.ReverseX, lightY, -halfL - 0.005f), new Vector3(0.14f, 0.08f, 0.03f));
+        b.Box(new Vector3(-lamps.ReverseX, lightY, -halfL - 0.005f), new Vector3(0.14f, 0.08f, 0.03f));
     }
 
     /// <summary>An axis-aligned block between two corners.</summary>

@@ -35,7 +35,35 @@ public static class CarModels
         var paint = new Material($"{design.Name} paint", design.PaintColor) { Gloss = 0.6f };
         var lights = root.AddComponent<CarLights>();
         body.AddComponent<MeshRenderer>().Set(BodyMesh(car), paint, Glass, Trim, Lights, lights.Tail, lights.Reverse);
+        AddLampGlows(body, design, lights);
         return paint;
+    }
+
+    // The lamps' halos at the high quality level: the head lamps seen from ahead, the tail lamps
+    // flaring with the brakes, the reversing lamps in reverse.
+    private static void AddLampGlows(GameObject body, CarDesign d, CarLights lights)
+    {
+        float y = CarBodies.LampHeight(d);
+        var (headX, tailX, reverseX, halfL) = CarBodies.LampPlaces(d);
+        Glow(body, "HeadLampGlow", Vector3.UnitZ, new Vector2(0.9f, 0.55f), null)
+            .At(new Vector3(headX, y, halfL + 0.02f), new Vector3(-headX, y, halfL + 0.02f)).Color = new Color(1f, 0.95f, 0.82f, 0.55f);
+        Glow(body, "TailLampGlow", -Vector3.UnitZ, new Vector2(0.85f, 0.5f), lights.Tail)
+            .At(new Vector3(tailX, y, -halfL - 0.02f), new Vector3(-tailX, y, -halfL - 0.02f));
+        Glow(body, "ReverseLampGlow", -Vector3.UnitZ, new Vector2(0.5f, 0.4f), lights.Reverse)
+            .At(new Vector3(reverseX, y, -halfL - 0.02f), new Vector3(-reverseX, y, -halfL - 0.02f));
+    }
+
+    private static GlowHalos Glow(GameObject body, string name, Vector3 facing, Vector2 size, Material? follow)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(body.Transform, false);
+        var g = go.AddComponent<GlowHalos>();
+        g.Facing = facing;
+        g.Size = size;
+        g.Follow = follow;
+        g.Pull = 0.05f;
+        g.FadeDistance = 90f;
+        return g;
     }
 
     /// <summary>

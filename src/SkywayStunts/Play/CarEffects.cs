@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
 using SkywayStunts.Engine.Rendering;
+using SkywayStunts.Engine.Tracks;
 using SkywayStunts.Engine.UI;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
@@ -113,6 +114,7 @@ public sealed class CarEffects : Component
     {
         _car = GetComponent<VehicleController>();
         _chase = GameObject.FindObjectOfType<ChaseCamera>();
+        if (_skids != null && GameObject.FindObjectOfType<Track>() is { } track) _skids.Color = SkidMarks.TintFor(track.RoadColor);
     }
 
     protected override void LateUpdate()

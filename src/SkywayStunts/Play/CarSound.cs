@@ -36,7 +36,11 @@ public sealed class CarSound : Component
         _tyres = Loop("TyreSound", AudioClips.TyreSqueal);
         _wind = Loop("WindSound", AudioClips.Wind);
         _nitro = Loop("NitroSound", AudioClips.NitroRoar);
+        // The one-shots' source plays at full volume: each shot carries its own level (a source's
+        // volume scales its one-shots, and the loops' sources start silent).
         _shots = Loop("CarShots", null);
+        _shots.Loop = false;
+        _shots.Volume = 1f;
         _onShift = OnShift;
         _onPickUp = OnPickUp;
     }
@@ -116,7 +120,7 @@ public sealed class CarSound : Component
         {
             float strength = Math.Clamp(MathF.Max(_air / 1.5f, _fall / 14f), 0.15f, 1f);
             LastLanding = strength;
-            _shots?.PlayOneShot(AudioClips.LandingThump, _volume * strength);
+            _shots?.PlayOneShot(AudioClips.LandingThump, _volume * (0.5f + 0.5f * strength)); // a soft landing is still heard
             Landed?.Invoke(Transform.Position, strength);
         }
         if (grounded) { _air = 0; _fall = 0; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkywayStunts.Engine.Core;
+using SkywayStunts.Engine.Physics;
 using SkywayStunts.Engine.Rendering;
 using SkywayStunts.Engine.Vehicles;
 using SkywayStunts.Garage;
@@ -9,7 +10,9 @@ namespace SkywayStunts.Play;
 /// <summary>
 /// A soft dark patch on the road under the car, for the low quality level, which has no shadow
 /// map: three stacked rounded discs that darken towards the middle. It lies where the wheels touch
-/// the road and fades as the car leaves it, so a jump still shows how high the car is.
+/// the road, and in the air on whatever solid surface is below the car, fading with the height so a
+/// jump still shows how high the car is. Over water or the void, with nothing solid within
+/// <see cref="Reach"/>, it fades out instead of hanging at the height of the last road.
 /// </summary>
 public sealed class ContactShadow : Component
 {
@@ -18,6 +21,10 @@ public sealed class ContactShadow : Component
     private MeshRenderer? _renderer;
     private readonly Material _material = new("contact shadow", new Color(0f, 0f, 0f, 0.28f)) { Transparent = true, Unlit = true };
     private float _groundY;
+    private float _shown;
+
+    /// <summary>How far below the car a surface still takes the shadow, metres (it is gone by then).</summary>
+    public const float Reach = 8f;
 
     /// <summary>Adds the patch as a child "ContactShadow" of the car, sized to its design.</summary>
     public static void AddTo(GameObject car, CarDesign d)
@@ -42,6 +49,9 @@ public sealed class ContactShadow : Component
         shadow._renderer = go.AddComponent<MeshRenderer>().Set(mesh, shadow._material);
     }
 
+    /// <summary>The patch's strength for a car <paramref name="height"/> metres over the surface below: whole on it, gone at <see cref="Reach"/>.</summary>
+    public static float FadeWithHeight(float height) => Math.Clamp(1f - MathF.Max(0f, height) / Reach, 0f, 1f);
+
     protected override void Start() => _car = GetComponentInParent();
 
     private VehicleController? GetComponentInParent() => Transform.Parent?.GameObject.GetComponent<VehicleController>();
@@ -62,10 +72,24 @@ public sealed class ContactShadow : Component
             touching++;
         }
         var car = _car.Transform.Position;
-        if (touching > 0) _groundY = y / touching;
-        float height = MathF.Max(0f, car.Y - _groundY);
-        float fade = Math.Clamp(1f - height / 8f, 0f, 1f);
-        _material.Color = new Color(0f, 0f, 0f, 0.3f * fade);
+        float target;
+        if (touching > 0)
+        {
+            _groundY = y / touching;
+            target = 1f;
+        }
+        else if (PhysicsWorld.For(GameObject.World).Raycast(car + Vector3.UnitY * 0.5f, -Vector3.UnitY, out var hit, Reach + 0.5f, ignore: _car.Rigidbody))
+        {
+            _groundY = hit.Point.Y;
+            target = FadeWithHeight(car.Y - _groundY);
+        }
+        else
+        {
+            target = 0f;
+        }
+        // Eased, so a gap between two road pieces does not blink the patch off for a frame.
+        _shown += (target - _shown) * MathF.Min(1f, Time.UnscaledDeltaTime * 12f);
+        _material.Color = new Color(0f, 0f, 0f, 0.3f * _shown);
         var fwd = _car.Transform.Forward;
         float yaw = MathF.Atan2(fwd.X, fwd.Z);
         Transform.Position = new Vector3(car.X, _groundY + 0.03f, car.Z);

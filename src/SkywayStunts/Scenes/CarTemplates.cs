@@ -141,6 +141,13 @@ public static class CarTemplates
             ps.StartSize = 0.5f;
             ps.Lifetime = 0.35f;
         }
+        // The flame's glow at the high quality level: a flickering orange halo behind each jet.
+        var glow = flame.AddComponent<GlowHalos>().At(
+            new System.Numerics.Vector3(-d.Width * 0.25f, 0, 0.45f), new System.Numerics.Vector3(d.Width * 0.25f, 0, 0.45f));
+        glow.Color = new Color(1f, 0.5f, 0.12f, 0.7f);
+        glow.Size = new System.Numerics.Vector2(1.9f, 1.5f);
+        glow.Flicker = 0.6f;
+        glow.Pull = 0.1f;
         flame.SetActive(false);
 
         // Where picked-up coins fly to: just above the roof.

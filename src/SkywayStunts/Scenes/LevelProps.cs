@@ -143,6 +143,11 @@ public static class LevelProps
         var board = Child(go, "NeonSign look", new Vector3(0f, lift + h * 0.5f, 0f), new Vector3(width, h, 0.25f), CubeMesh.Value, mat);
         board.AddComponent<ScrollTexture>().m_XValue = Or(item.Speed, 0.5f);
         board.GetComponent<ScrollTexture>()!.m_YValue = 0f;
+        // The glow at the high quality level: a halo along the board (its space is scaled to the board).
+        var glow = board.AddComponent<GlowHalos>().Along([Vector3.Zero], [new Vector3(0.6f, 0f, 0f)]);
+        glow.Color = color.WithAlpha(0.5f);
+        glow.Size = new Vector2(1f, h * 2.2f);
+        glow.Pull = 0.3f;
     }
 
     private static void Lamp(GameObject go, TrackItem item, float reach)
@@ -156,6 +161,12 @@ public static class LevelProps
         light.Color = color;
         light.Range = reach;
         light.Shadows = false;
+        // The glow at the high quality level, pulsing with the light.
+        var glow = lamp.AddComponent<GlowHalos>().At(Vector3.Zero);
+        glow.Color = color.WithAlpha(0.75f);
+        glow.Size = new Vector2(3.2f, 3.2f);
+        glow.FollowLight = light;
+        glow.Pull = 0.45f;
         var pulse = lamp.AddComponent<LightBehaviorAuto>();
         pulse.GraphScaleX = Or(item.Speed, 2f);
         pulse.GraphScaleY = 0.5f;
