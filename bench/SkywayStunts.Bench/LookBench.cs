@@ -23,7 +23,7 @@ namespace SkywayStunts.Bench;
 /// </summary>
 public static class LookBench
 {
-    private const int CellW = 384, CellH = 216, Columns = 6, LabelH = 22;
+    private const int CellW = 384, CellH = 216, Columns = 6, LabelH = 24;
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -190,7 +190,8 @@ public static class LookBench
             Raylib.ImageResize(ref img, CellW - 4, CellH - 4);
             int x = i % Columns * CellW, y = LabelH * 2 + i / Columns * (CellH + LabelH);
             Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(x + 2, y + 2, img.Width, img.Height), Color.White);
-            Raylib.ImageDrawText(ref sheet, shots[i].Label, x + 4, y + CellH, 18, Color.LightGray);
+            // Twice the default font's own 10 px: whole-pixel scaling keeps the letters clean.
+            Raylib.ImageDrawText(ref sheet, shots[i].Label, x + 4, y + CellH + 1, 20, Color.LightGray);
             Raylib.UnloadImage(img);
         }
         Raylib.ExportImage(sheet, file);

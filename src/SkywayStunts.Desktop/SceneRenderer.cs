@@ -13,10 +13,10 @@ using RlMesh = Raylib_cs.Mesh;
 namespace SkywayStunts.Desktop;
 
 /// <summary>
-/// Draws a world's cameras with raylib, pass by pass: the sun's shadow map, the sky, lit and fogged
-/// meshes (renderers grouped by mesh and material so repeated props draw instanced in one call,
-/// then static batches), transparent surfaces back to front, then sprites and particles as
-/// camera-facing quads. Per-frame work walks the registry's lists and reuses its groups and arrays;
+/// Draws a world's cameras with raylib, pass by pass: the sun's shadow map, the sky into a small
+/// target, lit and fogged meshes (renderers grouped by mesh and material so repeated props draw
+/// instanced in one call, then static batches), the sky stretched into the pixels they left,
+/// transparent surfaces back to front, then sprites and particles as camera-facing quads. Per-frame work walks the registry's lists and reuses its groups and arrays;
 /// nothing is allocated once the groups exist.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -138,9 +138,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _profiler.Mark(RenderPhase.Shadow);
 
-        bool skybox = cam.Clear == CameraClear.Skybox && sky != null;
+        // The sky goes into its own small target now and onto the view after the opaque meshes.
+        bool skybox = cam.Clear == CameraClear.Skybox && sky != null && Gl.Available;
+        if (skybox) DrawCalls += _sky.Render(sky!, toSun, time, proj, view, w, h, sw, sh);
         ClearViewport(cam, skybox, settings.EffectiveFogColor, x, y, w, h);
-        if (skybox) DrawCalls += _sky.Draw(sky!, toSun, time, proj, view, x, y, w, h, sw, sh);
         _profiler.Mark(RenderPhase.ClearAndSky);
 
         _frustum.Extract(view * proj);
@@ -151,6 +152,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLighting(reg, settings, sky, toSun, sunColor, eye, far, shadows);
 
         DrawOpaque(reg, eye);
+        if (skybox) _sky.Stretch();
         _profiler.Mark(RenderPhase.Opaque);
         DrawTransparent();
         _profiler.Mark(RenderPhase.Transparent);
@@ -175,8 +177,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private static void ClearViewport(EngineCamera cam, bool skybox, EngineColor fog, int x, int y, int w, int h)
     {
         Raylib.BeginScissorMode(x, y, w, h);
-        // The sky covers its whole view, so under it only depth needs clearing.
-        if (cam.Clear == CameraClear.DepthOnly || (skybox && Gl.Available)) Gl.ClearDepth();
+        // The sky fills every pixel the meshes leave, so under it only depth needs clearing.
+        if (cam.Clear == CameraClear.DepthOnly || skybox) Gl.ClearDepth();
         else Raylib.ClearBackground(ToRl(skybox ? fog : cam.BackgroundColor));
         Raylib.EndScissorMode();
     }

@@ -9,7 +9,8 @@ namespace SkywayStunts.Desktop;
 
 /// <summary>
 /// The sky: a cube around the eye drawn at a quarter of the window's resolution (it is smooth) into
-/// its own target, then stretched over the camera's viewport.
+/// its own target before the view, then stretched over the view at the far plane after the opaque
+/// meshes, so only the pixels nothing else covers read it.
 /// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed unsafe class SkyPass : IDisposable
     private RlMaterial _material;
     private RlMesh _cube;
     private RenderTexture2D _target;
+    private int _vw, _vh;
     private int _zenith, _horizon, _ground, _sunDir, _sunColor, _sunCos, _cloudCover, _cloudColor, _cloudSpeed, _stars, _time;
 
     public SkyPass(GpuCache cache) => _cache = cache;
@@ -45,10 +47,10 @@ internal sealed unsafe class SkyPass : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="sky"/> for a view into the viewport (x, y, w, h) of a window sw x sh;
-    /// returns the draw calls made.
+    /// Draws <paramref name="sky"/> for a view of w x h pixels in a window sw x sh into the sky's own
+    /// target; returns the draw calls made. <see cref="Stretch"/> puts it on screen.
     /// </summary>
-    public int Draw(Skybox sky, Vector3 toSun, double time, in Matrix4x4 proj, in Matrix4x4 view, int x, int y, int w, int h, int sw, int sh)
+    public int Render(Skybox sky, Vector3 toSun, double time, in Matrix4x4 proj, in Matrix4x4 view, int w, int h, int sw, int sh)
     {
         int tw = Math.Max(1, (sw + Divisor - 1) / Divisor), th = Math.Max(1, (sh + Divisor - 1) / Divisor);
         if (_target.Id == 0 || _target.Texture.Width != tw || _target.Texture.Height != th)
@@ -58,12 +60,13 @@ internal sealed unsafe class SkyPass : IDisposable
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
-        int vw = Math.Max(1, Math.Min(tw, (w + Divisor - 1) / Divisor)), vh = Math.Max(1, Math.Min(th, (h + Divisor - 1) / Divisor));
+        _vw = Math.Max(1, Math.Min(tw, (w + Divisor - 1) / Divisor));
+        _vh = Math.Max(1, Math.Min(th, (h + Divisor - 1) / Divisor));
         SetUniforms(sky, toSun, time);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Pattern(TexturePattern.Noise);
 
         Raylib.BeginTextureMode(_target);
-        Rlgl.Viewport(0, 0, vw, vh);
+        Rlgl.Viewport(0, 0, _vw, _vh);
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -74,10 +77,45 @@ internal sealed unsafe class SkyPass : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        if (DrawTarget.Scaled) DrawTarget.Restore();
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
+        DrawTarget.Restore();
         return 1;
+    }
+
+    /// <summary>
+    /// Stretches the last <see cref="Render"/> over the current viewport at the far plane: the depth
+    /// test keeps it to the pixels no mesh has covered. Call inside the view's 3D mode.
+    /// </summary>
+    public void Stretch()
+    {
+        if (_target.Id == 0) return;
+        float u = (float)_vw / _target.Texture.Width, v = (float)_vh / _target.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        // The corners are given in clip space: both matrices are the identity while it draws.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // At depth 1 (the far plane) a pixel passes only where the depth is still the cleared 1.
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.TexCoord2f(u, 0);
+        Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.TexCoord2f(0, v);
+        Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void SetUniforms(Skybox sky, Vector3 toSun, double time)
