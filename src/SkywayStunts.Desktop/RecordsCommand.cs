@@ -29,9 +29,7 @@ public static class RecordsCommand
             string a = args[i];
             if (a == "--store")
             {
-                if (i + 1 >= args.Length || args[i + 1].Length == 0) return Fail(stderr, "--store needs a file path");
-                if (storePath != null) return Fail(stderr, "--store is given more than once");
-                storePath = args[++i];
+                if (StoreOption.Take(args, ref i, ref storePath) is { } refusal) return Fail(stderr, refusal);
             }
             else if (a is "--help" or "-h" or "help")
             {
