@@ -54,7 +54,7 @@ public sealed class GamesAccount : IDisposable
         var account = new GamesAccount();
         try
         {
-            using var db = Connect(path, SqliteOpenMode.ReadOnly);
+            using var db = SideTables.Connect(path, SqliteOpenMode.ReadOnly);
             account.Load(db);
         }
         catch (SqliteException e)
@@ -174,12 +174,7 @@ public sealed class GamesAccount : IDisposable
     {
         try
         {
-            var db = Connect(path, SqliteOpenMode.ReadWrite);
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.CommandText = Schema;
-                cmd.ExecuteNonQuery();
-            }
+            var db = SideTables.ConnectWith(path, Schema);
             Load(db);
             _db = db;
         }
@@ -189,17 +184,9 @@ public sealed class GamesAccount : IDisposable
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
-    {
-        var csb = new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 5 };
-        var db = new SqliteConnection(csb.ToString());
-        db.Open();
-        return db;
-    }
-
     private void Load(SqliteConnection db)
     {
-        if (!HasTable(db, "gs_achievements")) return;
+        if (!SideTables.HasTable(db, "gs_achievements")) return;
         using (var cmd = db.CreateCommand())
         {
             cmd.CommandText = "SELECT id, unlocked_at FROM gs_achievements";
@@ -218,14 +205,6 @@ public sealed class GamesAccount : IDisposable
                 _scores[r.GetString(0)] = new LeaderboardEntry(r.GetString(0), score, at);
             }
         }
-    }
-
-    private static bool HasTable(SqliteConnection db, string name)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $n";
-        cmd.Parameters.AddWithValue("$n", name);
-        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private static DateTime? ParseStamp(object value) =>

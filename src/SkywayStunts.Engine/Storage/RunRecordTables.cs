@@ -67,7 +67,7 @@ public sealed class RunRecordTables : IDisposable
         if (!File.Exists(path)) return tables;
         try
         {
-            using var db = Connect(path, SqliteOpenMode.ReadOnly);
+            using var db = SideTables.Connect(path, SqliteOpenMode.ReadOnly);
             tables.Load(db, path);
         }
         catch (SqliteException e)
@@ -112,12 +112,7 @@ public sealed class RunRecordTables : IDisposable
     {
         try
         {
-            var db = Connect(path, SqliteOpenMode.ReadWrite);
-            using (var cmd = db.CreateCommand())
-            {
-                cmd.CommandText = Schema;
-                cmd.ExecuteNonQuery();
-            }
+            var db = SideTables.ConnectWith(path, Schema);
             Load(db, path);
             _db = db;
         }
@@ -127,19 +122,12 @@ public sealed class RunRecordTables : IDisposable
         }
     }
 
-    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
-    {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 5 }.ToString());
-        db.Open();
-        return db;
-    }
-
     private void Load(SqliteConnection db, string path)
     {
         int skipped = 0;
         try
         {
-            if (HasTable(db, "run_records"))
+            if (SideTables.HasTable(db, "run_records"))
             {
                 using var cmd = db.CreateCommand();
                 cmd.CommandText = "SELECT mode, level, format, time, stars, splits, recorded_at FROM run_records";
@@ -167,7 +155,7 @@ public sealed class RunRecordTables : IDisposable
         int skipped = 0;
         try
         {
-            if (!HasTable(db, "run_ghosts")) return;
+            if (!SideTables.HasTable(db, "run_ghosts")) return;
             using var cmd = db.CreateCommand();
             cmd.CommandText = "SELECT mode, level, format, rate_hz, samples FROM run_ghosts";
             using var r = cmd.ExecuteReader();
@@ -228,14 +216,6 @@ public sealed class RunRecordTables : IDisposable
         var blob = new byte[count * 4];
         for (int i = 0; i < count; i++) BinaryPrimitives.WriteSingleLittleEndian(blob.AsSpan(i * 4), values[i]);
         return blob;
-    }
-
-    private static bool HasTable(SqliteConnection db, string name)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $n";
-        cmd.Parameters.AddWithValue("$n", name);
-        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private void Save(RunRecord run)
