@@ -51,14 +51,21 @@ internal sealed class Frustum
     }
 
     /// <summary>Whether a box given in world space can be seen.</summary>
-    public bool BoxVisible(in Bounds box) => SphereVisible(box.Center, box.Size.Length() * 0.5f);
+    public bool BoxVisible(in Bounds box) => SphereVisible(box.Center, Radius(box));
 
     /// <summary>Whether a mesh's box moved by <paramref name="model"/> can be seen; <paramref name="center"/> is its moved centre.</summary>
-    public bool BoxVisible(in Bounds box, in Matrix4x4 model, out Vector3 center)
+    public bool BoxVisible(in Bounds box, in Matrix4x4 model, out Vector3 center) => BoxVisible(box, model, out center, out _);
+
+    /// <summary>As above, with the radius of the sphere tested around the moved box.</summary>
+    public bool BoxVisible(in Bounds box, in Matrix4x4 model, out Vector3 center, out float radius)
     {
         center = Vector3.Transform(box.Center, model);
-        return SphereVisible(center, box.Size.Length() * 0.5f * MaxScale(model));
+        radius = Radius(box) * MaxScale(model);
+        return SphereVisible(center, radius);
     }
+
+    /// <summary>The radius of the sphere around a box.</summary>
+    public static float Radius(in Bounds box) => box.Size.Length() * 0.5f;
 
     /// <summary>The largest length of a model matrix's three axes.</summary>
     public static float MaxScale(in Matrix4x4 m)

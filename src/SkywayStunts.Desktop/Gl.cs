@@ -4,8 +4,8 @@ namespace SkywayStunts.Desktop;
 
 /// <summary>
 /// The few OpenGL calls raylib does not wrap (multisampling on/off, depth-only clears, draw
-/// buffers of a depth-only framebuffer, a depth texture that compares), looked up in the system's GL library. Each call does
-/// nothing when the library or the function is missing.
+/// buffers of a depth-only framebuffer, a depth texture that compares), looked up in the system's
+/// GL library. Each call does nothing when the library or the function is missing.
 /// </summary>
 internal static unsafe class Gl
 {

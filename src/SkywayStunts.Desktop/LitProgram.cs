@@ -87,7 +87,6 @@ internal sealed unsafe class LitProgram
     /// <summary>Sends four point lights: (position, range) and colour times intensity.</summary>
     public void SetPointLights(Vector4[] positions, Vector3[] colors)
     {
-        _lastPointCount = -1;
         Raylib.SetShaderValueV(Shader, _pointPos, positions.AsSpan(), ShaderUniformDataType.Vec4, 4);
         Raylib.SetShaderValueV(Shader, _pointColor, colors.AsSpan(), ShaderUniformDataType.Vec3, 4);
     }

@@ -16,8 +16,9 @@ namespace SkywayStunts.Desktop;
 /// Draws a world's cameras with raylib, pass by pass: the sun's shadow map, the sky into a small
 /// target, lit and fogged meshes (renderers grouped by mesh and material so repeated props draw
 /// instanced in one call, then static batches), the sky stretched into the pixels they left,
-/// transparent surfaces back to front, then sprites and particles as camera-facing quads. Per-frame work walks the registry's lists and reuses its groups and arrays;
-/// nothing is allocated once the groups exist.
+/// transparent surfaces back to front, then sprites and particles as camera-facing quads.
+/// Per-frame work walks the registry's lists and reuses its groups and arrays; nothing is
+/// allocated once the groups exist.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -210,16 +211,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var model = r.Transform.LocalToWorld;
             var gpu = _cache.Get(mesh); // before the cull: meshes out of view stay on the GPU for when they come back
             var afar = r.FarMesh != null ? _cache.Get(r.FarMesh) : null;
-            if (!_frustum.BoxVisible(mesh.Bounds, model, out var center)) { Culled++; continue; }
+            if (!_frustum.BoxVisible(mesh.Bounds, model, out var center, out float radius)) { Culled++; continue; }
             if (afar != null && Vector3.DistanceSquared(center, eye) > r.FarFrom * r.FarFrom * Quality.Detail * Quality.Detail) gpu = afar;
             var rlModel = Matrix4x4.Transpose(model);
+            int lights = afar != null ? _lit.LightsTouching(center, radius) : 0;
             for (int s = 0; s < gpu.Parts.Length; s++)
             {
                 if (gpu.Parts[s].VertexCount == 0) continue;
                 var mat = r.MaterialFor(s)!;
                 if (mat.Transparent) _transparent.Add(gpu.Parts[s], mat, model, center, eye);
                 // A tile with a far stand-in is one of a kind: drawn at once, it needs no group.
-                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel, _lit.LightsTouching(center, mesh.Bounds.Size.Length() * 0.5f * Frustum.MaxScale(model)));
+                else if (afar != null) DrawRaylibPart(gpu.Parts[s], mat, rlModel, lights);
                 else _instances.Add(gpu, s, mat, rlModel);
             }
         }
@@ -242,7 +244,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!_frustum.BoxVisible(bounds)) { Culled++; continue; }
             var gpu = _cache.Get(b.Mesh);
             if (b.Material.Transparent) _transparent.Add(gpu.Parts[0], b.Material, Matrix4x4.Identity, bounds.Center, eye);
-            else DrawRaylibPart(gpu.Parts[0], b.Material, Matrix4x4.Identity, _lit.LightsTouching(bounds.Center, bounds.Size.Length() * 0.5f));
+            else DrawRaylibPart(gpu.Parts[0], b.Material, Matrix4x4.Identity, _lit.LightsTouching(bounds.Center, Frustum.Radius(bounds)));
         }
     }
 

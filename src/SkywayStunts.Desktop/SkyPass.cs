@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using SkywayStunts.Engine.Rendering;
-using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
